@@ -1,0 +1,16 @@
+namespace Skyward.Platform.Core;
+
+public sealed class EngineOptions
+{
+    /// <summary>Length of one fixed physics step in seconds.</summary>
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>At most this much time is simulated in fixed steps in one frame.</summary>
+    public double MaximumDeltaTime { get; init; } = 0.3333;
+
+    /// <summary>No window: clocks are virtual and advance only with the frames fed in.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Also print log lines to standard error.</summary>
+    public bool EchoLogToConsole { get; init; }
+}

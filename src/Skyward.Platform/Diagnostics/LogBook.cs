@@ -1,0 +1,72 @@
+using Skyward.Platform.Core;
+
+namespace Skyward.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Text, double RealTime);
+
+/// <summary>
+/// The engine's log. Every line is kept in memory (tests assert the game's fixed texts; the headless
+/// report lists the errors) and optionally echoed to standard error.
+/// </summary>
+public sealed class LogBook
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly object _gate = new();
+
+    public LogBook(bool echo) => Echo = echo;
+
+    public bool Echo { get; set; }
+
+    /// <summary>Most lines kept; the oldest info lines go first when the book is full.</summary>
+    public int Capacity { get; set; } = 20000;
+
+    public event Action<LogEntry>? Logged;
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return _entries.ToArray();
+        }
+    }
+
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
+
+    public bool Contains(string text) => Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    public void Info(string text) => Add(LogLevel.Info, text);
+    public void Warning(string text) => Add(LogLevel.Warning, text);
+    public void Error(string text) => Add(LogLevel.Error, text);
+
+    public void Exception(Exception ex, Component? context = null) =>
+        Add(LogLevel.Error, context == null ? ex.ToString() : $"{ex.GetType().Name} in {context}: {ex.Message}\n{ex.StackTrace}");
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
+
+    private void Add(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text, Engine.HasCurrent ? Engine.Current.Time.RealTimeDouble : 0);
+        lock (_gate)
+        {
+            if (_entries.Count >= Capacity)
+            {
+                var idx = _entries.FindIndex(e => e.Level == LogLevel.Info);
+                _entries.RemoveAt(idx >= 0 ? idx : 0);
+            }
+            _entries.Add(entry);
+        }
+        if (Echo) Console.Error.WriteLine($"[{level}] {text}");
+        Logged?.Invoke(entry);
+    }
+}
