@@ -3,6 +3,7 @@ using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Input;
 using Skyward.Platform.Scenes;
 using Skyward.Platform.Services;
+using Skyward.Platform.Storage;
 using Skyward.Platform.Time;
 
 namespace Skyward.Platform.Core;
@@ -45,7 +46,9 @@ public sealed class Engine : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore();
+        DataPath = Options.DataDirectory;
         t_current = this;
+        Preferences = new PreferenceStore(DataPath, Log);
     }
 
     /// <summary>The engine of this thread; creating an engine makes it current.</summary>
@@ -65,6 +68,11 @@ public sealed class Engine : IDisposable
     public CoroutineScheduler Coroutines { get; }
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
+
+    /// <summary>The persistent data folder (saves, preferences), or null when nothing is persisted.</summary>
+    public string? DataPath { get; }
+
+    public PreferenceStore Preferences { get; }
 
     /// <summary>Drawing hook the desktop front end installs; called after widget events, before destruction.</summary>
     public Action? Draw { get; set; }
@@ -392,6 +400,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        if (Preferences.Dirty) Preferences.Save();
         foreach (var m in _modules) m.Dispose();
         if (t_current == this) t_current = null;
     }

@@ -11,6 +11,9 @@ public sealed class EngineOptions
     /// <summary>No window: clocks are virtual and advance only with the frames fed in.</summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>Persistent data folder (preferences, saves); null keeps everything in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
+
     /// <summary>Also print log lines to standard error.</summary>
     public bool EchoLogToConsole { get; init; }
 }
