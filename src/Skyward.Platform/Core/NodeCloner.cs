@@ -6,8 +6,9 @@ namespace Skyward.Platform.Core;
 
 /// <summary>
 /// Deep copies of node trees. Component fields are copied; references to nodes or components inside the
-/// copied tree are re-pointed into the copy, references outside stay as they are; lists, arrays and
-/// [Serializable] plain objects are copied too, and delegates (runtime subscriptions) are cleared.
+/// copied tree are re-pointed into the copy, references outside stay as they are; lists, arrays, dictionaries,
+/// sets and [Serializable] plain objects are copied too (no two copies share one), and delegates (runtime
+/// subscriptions) are cleared.
 /// </summary>
 internal static class NodeCloner
 {
@@ -103,9 +104,20 @@ internal static class NodeCloner
             foreach (var v in (IList)value) list.Add(v == null ? null : CopyValue(v, map, depth + 1));
             return list;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            // a fresh dictionary per copy, so copies never share one table
+            var source = (IDictionary)value;
+            var dictionary = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in source)
+                dictionary[e.Key] = e.Value == null ? null : CopyValue(e.Value, map, depth + 1);
+            return dictionary;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+            return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value))!;
         if (type.IsValueType) return value;
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) &&
-            type.GetConstructor(Type.EmptyTypes) != null && !type.Namespace!.StartsWith("System", StringComparison.Ordinal))
+            type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
             if (map.TryGetValue(value, out var existing)) return existing;
             var clone = s_memberwiseClone.Invoke(value, null)!;
