@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore();
+        Resources.AddFallbackProvider(new Audio.Synthesis.BuiltInSounds());
         DataPath = Options.DataDirectory;
         t_current = this;
         Preferences = new PreferenceStore(DataPath, Log);

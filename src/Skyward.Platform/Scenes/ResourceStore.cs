@@ -22,6 +22,13 @@ public sealed class ResourceStore
         _cache.Clear();
     }
 
+    /// <summary>Adds a provider asked only after every other one (built-in defaults).</summary>
+    public void AddFallbackProvider(IResourceProvider provider)
+    {
+        _providers.Add(provider);
+        _cache.Clear();
+    }
+
     /// <summary>Registers an in-memory resource (tests, generated content).</summary>
     public void Add(string path, object resource) => _cache[(Normalize(path), resource.GetType())] = resource;
 
