@@ -49,13 +49,13 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    // physics callbacks (the other object is a collider component or a collision record)
-    protected internal virtual void OnTriggerEnter(Component other) { }
-    protected internal virtual void OnTriggerStay(Component other) { }
-    protected internal virtual void OnTriggerExit(Component other) { }
-    protected internal virtual void OnCollisionEnter(object collision) { }
-    protected internal virtual void OnCollisionStay(object collision) { }
-    protected internal virtual void OnCollisionExit(object collision) { }
+    // physics callbacks: the other collider of a trigger overlap, or the record of a solid contact
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
 
     // ------------------------------------------------------------ convenience
 

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Skyward.Platform.Core;
+using Skyward.Platform.Diagnostics;
+
+namespace Skyward.Platform.Physics;
+
+/// <summary>
+/// A wheel on a suspension, simulated with a ray: each fixed step a ray is cast down the node's −Y from the
+/// suspension top (<see cref="Center"/>) over the suspension travel plus the radius. On contact the spring and
+/// damper carry the load, the tyre's friction curves turn forward and sideways slip into grip, and the resulting
+/// force pushes the body at the contact point. Motor and brake torques spin the wheel up and down; the steer angle
+/// turns it about the node's up axis. The wheel's own node sets where it is and which way it rolls (+Z).
+/// </summary>
+public sealed class WheelCollider : Component
+{
+    private float _mass = 20f;
+    private float _radius = 0.5f;
+    private float _suspensionDistance = 0.3f;
+    private float _dampingRate = 0.25f;
+    private JointSpring _spring = new(35000f, 4500f, 0.5f);
+    private WheelFrictionCurve _forward = WheelFrictionCurve.DefaultForward;
+    private WheelFrictionCurve _sideways = WheelFrictionCurve.DefaultSideways;
+    private float _motorTorque;
+    private float _brakeTorque;
+    private float _steerAngle;
+    private Vector3 _center;
+
+    // simulation state
+    private float _omega;
+    private float _spinDegrees;
+    private bool _grounded;
+    private WheelHit _hit;
+    private float _hitDistance;
+
+    internal RigidBody? Body;
+    internal int WheelsOnBody = 1;
+
+    /// <summary>Mass of the wheel (kg); sets its spin inertia ½·m·r².</summary>
+    public float Mass
+    {
+        get => _mass;
+        set => SetPositive(ref _mass, value, "wheel mass");
+    }
+
+    /// <summary>Tyre radius (m).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set => SetPositive(ref _radius, value, "wheel radius");
+    }
+
+    /// <summary>Suspension travel (m) from fully extended to fully compressed.</summary>
+    public float SuspensionDistance
+    {
+        get => _suspensionDistance;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Error($"Physics: suspension distance {value} rejected on '{NodePath}'.");
+                return;
+            }
+            _suspensionDistance = value;
+        }
+    }
+
+    /// <summary>Spin damping (N·m per rad/s) that slows a free-running wheel.</summary>
+    public float WheelDampingRate
+    {
+        get => _dampingRate;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Error($"Physics: wheel damping rate {value} rejected on '{NodePath}'.");
+                return;
+            }
+            _dampingRate = value;
+        }
+    }
+
+    /// <summary>Height above the contact where the tyre forces act (0 = at the contact point).</summary>
+    public float ForceAppPointDistance { get; set; }
+
+    /// <summary>Top of the suspension in the node's local coordinates.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (!JitterConvert.IsFinite(value))
+            {
+                Log.Error($"Physics: wheel centre {value} rejected on '{NodePath}'.");
+                return;
+            }
+            _center = value;
+        }
+    }
+
+    public JointSpring SuspensionSpring
+    {
+        get => _spring;
+        set
+        {
+            if (!float.IsFinite(value.Spring) || value.Spring < 0f || !float.IsFinite(value.Damper) || value.Damper < 0f ||
+                !float.IsFinite(value.TargetPosition))
+            {
+                Log.Error($"Physics: suspension spring {value.Spring}/{value.Damper}/{value.TargetPosition} rejected on '{NodePath}'.");
+                return;
+            }
+            value.TargetPosition = Math.Clamp(value.TargetPosition, 0f, 1f);
+            _spring = value;
+        }
+    }
+
+    public WheelFrictionCurve ForwardFriction
+    {
+        get => _forward;
+        set
+        {
+            if (CheckCurve(value, "forward")) _forward = value;
+        }
+    }
+
+    public WheelFrictionCurve SidewaysFriction
+    {
+        get => _sideways;
+        set
+        {
+            if (CheckCurve(value, "sideways")) _sideways = value;
+        }
+    }
+
+    /// <summary>Drive torque on the axle (N·m); positive rolls forward.</summary>
+    public float MotorTorque
+    {
+        get => _motorTorque;
+        set => SetFinite(ref _motorTorque, value, "motor torque");
+    }
+
+    /// <summary>Brake torque (N·m), never negative.</summary>
+    public float BrakeTorque
+    {
+        get => _brakeTorque;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Error($"Physics: brake torque {value} rejected on '{NodePath}'.");
+                return;
+            }
+            _brakeTorque = value;
+        }
+    }
+
+    /// <summary>Steer angle in degrees about the node's up axis; positive turns right.</summary>
+    public float SteerAngle
+    {
+        get => _steerAngle;
+        set => SetFinite(ref _steerAngle, value, "steer angle");
+    }
+
+    /// <summary>True when the tyre touched the ground in the last step.</summary>
+    public bool IsGrounded => _grounded;
+
+    /// <summary>Spin rate in revolutions per minute; positive rolls forward.</summary>
+    public float Rpm => _omega * 60f / (2f * MathF.PI);
+
+    /// <summary>Spin rate in rad/s.</summary>
+    public float AngularVelocity => _omega;
+
+    /// <summary>The body the wheel pushes, or null.</summary>
+    public RigidBody? AttachedRigidBody => Body;
+
+    /// <summary>The ground contact of the last step.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _hit;
+        return _grounded;
+    }
+
+    /// <summary>World pose of the visible wheel: down the suspension to the ground, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var node = Node;
+        var up = node.Up;
+        var top = node.TransformPoint(_center);
+        var travel = _grounded ? Math.Clamp(_hitDistance - _radius, 0f, _suspensionDistance) : _suspensionDistance;
+        position = top - up * travel;
+        rotation = node.Rotation *
+                   Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f)) *
+                   Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinDegrees * (MathF.PI / 180f));
+    }
+
+    internal string NodePath => Node?.Path ?? "(detached)";
+
+    protected internal override void OnEnable()
+    {
+        _omega = 0f;
+        _grounded = false;
+        _hit = default;
+        Body = null;
+        PhysicsWorld.Of(this).AddWheel(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _grounded = false;
+        PhysicsWorld.Of(this).RemoveWheel(this);
+        Body = null;
+    }
+
+    private bool CheckCurve(WheelFrictionCurve c, string which)
+    {
+        if (float.IsFinite(c.ExtremumSlip) && float.IsFinite(c.ExtremumValue) && float.IsFinite(c.AsymptoteSlip) &&
+            float.IsFinite(c.AsymptoteValue) && float.IsFinite(c.Stiffness) && c.ExtremumSlip > 0f && c.AsymptoteSlip > 0f &&
+            c.ExtremumValue >= 0f && c.AsymptoteValue >= 0f && c.Stiffness >= 0f)
+            return true;
+        Log.Error($"Physics: {which} friction curve rejected on '{NodePath}' (slips must be positive, values finite and not negative).");
+        return false;
+    }
+
+    private void SetPositive(ref float field, float value, string what)
+    {
+        if (!float.IsFinite(value) || value <= 0f)
+        {
+            Log.Error($"Physics: {what} {value} rejected on '{NodePath}' (must be positive and finite).");
+            return;
+        }
+        field = value;
+    }
+
+    private void SetFinite(ref float field, float value, string what)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Physics: {what} {value} rejected on '{NodePath}' (not finite).");
+            return;
+        }
+        field = value;
+    }
+
+    // ------------------------------------------------------------------ simulation
+
+    internal void Simulate(PhysicsWorld world, float dt)
+    {
+        var body = Body;
+        var node = Node;
+        var up = node.Up;
+        var top = node.TransformPoint(_center);
+        var reach = _suspensionDistance + _radius;
+        var inertia = 0.5f * _mass * _radius * _radius;
+        var mask = (int)world.LayerMaskFor(node.Layer);
+        _grounded = world.RaycastExcluding(top, -up, out var ray, reach, mask, false, body?.JBody);
+
+        var fx = 0f;
+        if (_grounded && body != null && body.JBody != null && !body.IsKinematic)
+        {
+            _hitDistance = ray.Distance;
+            var s = _suspensionDistance;
+            var compression = s - (ray.Distance - _radius);
+            var groundBody = ray.RigidBody;
+            var vBody = body.GetPointVelocity(ray.Point);
+            var vGround = groundBody != null ? groundBody.GetPointVelocity(ray.Point) : Vector3.Zero;
+            var vRel = vBody - vGround;
+
+            // suspension: spring about its rest point, damper on the compression speed, a hard stop at full travel
+            var compressionSpeed = -Vector3.Dot(vRel, up);
+            var load = _spring.Spring * (compression - _spring.TargetPosition * s) + _spring.Damper * compressionSpeed;
+            if (compression > s) load += _spring.Spring * 10f * (compression - s) + _spring.Damper * MathF.Max(0f, compressionSpeed);
+            if (!float.IsFinite(load) || load < 0f) load = 0f;
+
+            // tyre frame on the ground
+            var n = ray.Normal;
+            var steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
+            var heading = Vector3.Transform(node.Forward, steer);
+            var fwd = heading - n * Vector3.Dot(n, heading);
+            var fl = fwd.Length();
+            fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(node.Right, n));
+            var side = Vector3.Cross(n, fwd);
+
+            var vLong = Vector3.Dot(vRel, fwd);
+            var vLat = Vector3.Dot(vRel, side);
+            var rolling = MathF.Max(MathF.Abs(vLong), 1f);
+            var mEff = body.Mass / MathF.Max(1, WheelsOnBody);
+
+            // forward: the tyre's surface speed against the ground's, capped so it cannot overshoot in one step
+            var slipSpeed = _omega * _radius - vLong;
+            var forwardSlip = slipSpeed / rolling;
+            fx = MathF.Sign(slipSpeed) * _forward.Evaluate(forwardSlip) * load;
+            var syncFx = slipSpeed / ((_radius * _radius / inertia + 1f / mEff) * dt);
+            if (MathF.Abs(fx) > MathF.Abs(syncFx)) fx = syncFx;
+
+            // sideways: grip against the sliding speed, capped at what stops the slide in one step
+            var sidewaysSlip = vLat / rolling;
+            var fy = -MathF.Sign(vLat) * _sideways.Evaluate(sidewaysSlip) * load;
+            var syncFy = -vLat * mEff / dt;
+            if (MathF.Abs(fy) > MathF.Abs(syncFy)) fy = syncFy;
+
+            // the tyre can give only so much grip in all directions together
+            var limit = MathF.Max(_forward.PeakValue, _sideways.PeakValue) * load;
+            var combined = MathF.Sqrt(fx * fx + fy * fy);
+            if (combined > limit && combined > 0f)
+            {
+                fx *= limit / combined;
+                fy *= limit / combined;
+            }
+
+            var force = up * load + fwd * fx + side * fy;
+            if (JitterConvert.IsFinite(force))
+            {
+                var at = ray.Point + up * ForceAppPointDistance;
+                body.AddForceAtPosition(force, at);
+                if (groundBody != null && !groundBody.IsKinematic) groundBody.AddForceAtPosition(-force, at);
+            }
+            else
+            {
+                fx = 0f;
+            }
+
+            _hit = new WheelHit
+            {
+                Point = ray.Point,
+                Normal = n,
+                ForwardDir = fwd,
+                SidewaysDir = side,
+                Force = load,
+                ForwardSlip = forwardSlip,
+                SidewaysSlip = sidewaysSlip,
+                Collider = ray.Collider,
+            };
+        }
+        else if (_grounded)
+        {
+            _hitDistance = ray.Distance;
+            _hit = new WheelHit { Point = ray.Point, Normal = ray.Normal, Collider = ray.Collider };
+        }
+        else
+        {
+            _hit = default;
+        }
+
+        // the wheel's own spin: motor, tyre reaction, then brake and damping, which can stop it but not reverse it
+        _omega += (_motorTorque - fx * _radius) / inertia * dt;
+        var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
+        _omega = MathF.Abs(_omega) <= brake ? 0f : _omega - MathF.Sign(_omega) * brake;
+        if (!float.IsFinite(_omega)) _omega = 0f;
+    }
+
+    internal void AfterStep(float dt)
+    {
+        _spinDegrees = (_spinDegrees + _omega * dt * (180f / MathF.PI)) % 360f;
+    }
+}
