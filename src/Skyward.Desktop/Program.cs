@@ -1,10 +1,34 @@
+using Skyward.Desktop.Cli;
+using Skyward.Desktop.Headless;
+
 namespace Skyward.Desktop;
 
 public static class Program
 {
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("skyward: the runner is being assembled; see README.md");
-        return 2;
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLineParser.Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            Console.Error.WriteLine($"skyward: {ex.Message}");
+            Console.Error.WriteLine(CommandLineParser.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+        if (options.Headless) return HeadlessRunner.Run(options, Console.Out, Console.Error);
+
+        // the windowed front end
+        Console.Error.WriteLine("skyward: this build has no window front end yet; run with --headless --seconds S");
+        return ExitUsage;
     }
 }

@@ -1,0 +1,35 @@
+namespace Skyward.Desktop.Cli;
+
+public enum HostKind
+{
+    /// <summary>The simulated publisher host answers the game's host commands.</summary>
+    Desktop,
+
+    /// <summary>No host: commands go nowhere.</summary>
+    None,
+}
+
+/// <summary>What the <c>skyward</c> command line asks for. Null means "not given".</summary>
+public sealed record CommandLineOptions
+{
+    public string? Scene { get; init; }
+    public int? Plane { get; init; }
+    public int? Mission { get; init; }
+
+    /// <summary>"en" or "zh".</summary>
+    public string? Language { get; init; }
+
+    public string? DataDirectory { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public HostKind Host { get; init; } = HostKind.Desktop;
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public string? Report { get; init; }
+    public string? InputScript { get; init; }
+    public string? ContentDirectory { get; init; }
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,79 @@
+using Skyward.Desktop.Cli;
+using Skyward.Platform.Content;
+using Skyward.Platform.Core;
+using Skyward.Platform.Services;
+using Skyward.Platform.Storage;
+
+namespace Skyward.Desktop.Startup;
+
+/// <summary>
+/// One run of the game as every front end needs it: the engine (virtual clocks when headless), the data
+/// folder, the content (scenes, build order, templates) and the language; then the first scene.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(Engine engine, ContentLoader content, string dataDirectory, CommandLineOptions options)
+    {
+        Engine = engine;
+        Content = content;
+        DataDirectory = dataDirectory;
+        Options = options;
+    }
+
+    public Engine Engine { get; }
+    public ContentLoader Content { get; }
+    public string DataDirectory { get; }
+    public CommandLineOptions Options { get; }
+
+    /// <summary>The scene the run started in, once <see cref="LoadStartScene"/> succeeded.</summary>
+    public string? StartScene { get; private set; }
+
+    public static GameSession Create(CommandLineOptions options, bool headless)
+    {
+        string contentRoot;
+        try
+        {
+            contentRoot = ContentRoot.Find(options.ContentDirectory);
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default);
+        var engine = new Engine(new EngineOptions { Headless = headless, DataDirectory = dataDirectory });
+        try
+        {
+            if (options.Language != null)
+                engine.Services.Language = options.Language == "zh" ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
+            var content = new ContentLoader(contentRoot);
+            try
+            {
+                content.AttachTo(engine);
+            }
+            catch (ContentException ex)
+            {
+                throw new StartupException(ex.Message);
+            }
+            return new GameSession(engine, content, dataDirectory, options);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Loads <c>--scene</c>, else the first scene of the build order; throws <see cref="StartupException"/> with the loader's message.</summary>
+    public void LoadStartScene()
+    {
+        var name = Options.Scene ?? (Engine.Scenes.BuildOrder.Count > 0 ? Engine.Scenes.BuildOrder[0] : null)
+                   ?? throw new StartupException($"no scene to start: {Content.DisplayName("scenes/build.json")} lists none; pass --scene NAME");
+        if (!Engine.Scenes.HasScene(name))
+            throw new StartupException($"scene '{name}' is not known: there is no {Content.DisplayName($"scenes/{name}.json")}");
+        if (!Engine.Scenes.LoadScene(name))
+            throw new StartupException(Engine.Scenes.LastError ?? $"scene '{name}' did not load");
+        StartScene = name;
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
