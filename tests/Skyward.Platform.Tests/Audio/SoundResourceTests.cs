@@ -116,6 +116,18 @@ public sealed class SoundResourceTests : IDisposable
         Assert.Equal(0.5f, buffer[0], 3);
     }
 
+    [Fact]
+    public void Attached_content_serves_its_sounds_folder()
+    {
+        using var engine = new Engine();
+        Directory.CreateDirectory(Path.Combine(_root, "resources", "Sounds"));
+        File.WriteAllBytes(Path.Combine(_root, "resources", "Sounds", "Horn.wav"), Wav(new float[882], 2, 44100, 1, 16));
+        new Skyward.Platform.Content.ContentLoader(_root).AttachTo(engine);
+
+        Assert.Equal(441, engine.Resources.Load<AudioClip>("Sounds/Horn")?.Samples);
+        Assert.NotNull(engine.Resources.Load<AudioClip>("Sounds/BGM")); // no file: the built-in sound
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "Sounds/Empty", [] },
