@@ -1,0 +1,261 @@
+using System.Numerics;
+using Skyward.Platform.Mathematics;
+
+namespace Skyward.Platform.Rendering;
+
+/// <summary>
+/// Builds meshes: the primitives, terrain from a height field, and anything added face by face. Every
+/// triangle added goes clockwise seen from its front, whatever order the caller gives, because it is checked
+/// against the outward direction.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color32> _colors = new();
+    private readonly List<int> _triangles = new();
+
+    public int VertexCount => _vertices.Count;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color32? color = null)
+    {
+        _vertices.Add(position);
+        _normals.Add(normal);
+        _uv.Add(uv);
+        if (color is { } c)
+        {
+            while (_colors.Count < _vertices.Count - 1) _colors.Add(new Color32(255, 255, 255));
+            _colors.Add(c);
+        }
+        else if (_colors.Count > 0)
+        {
+            _colors.Add(new Color32(255, 255, 255));
+        }
+        return _vertices.Count - 1;
+    }
+
+    /// <summary>Adds a triangle facing <paramref name="outward"/>, flipping the order when needed.</summary>
+    public void AddTriangle(int a, int b, int c, Vector3 outward)
+    {
+        var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+        if (Vector3.Dot(n, outward) < 0f) (b, c) = (c, b);
+        _triangles.Add(a);
+        _triangles.Add(b);
+        _triangles.Add(c);
+    }
+
+    /// <summary>A flat rectangle: centre, outward normal, up direction (texture v) and half sizes.</summary>
+    public void AddFace(Vector3 center, Vector3 normal, Vector3 up, float halfWidth, float halfHeight, Color32? color = null)
+    {
+        normal = Vector3.Normalize(normal);
+        up = Vector3.Normalize(up);
+        var right = Vector3.Cross(normal, up); // right as seen from the front in the left-handed frame
+        var i0 = AddVertex(center - right * halfWidth - up * halfHeight, normal, new Vector2(0, 0), color);
+        var i1 = AddVertex(center - right * halfWidth + up * halfHeight, normal, new Vector2(0, 1), color);
+        var i2 = AddVertex(center + right * halfWidth + up * halfHeight, normal, new Vector2(1, 1), color);
+        var i3 = AddVertex(center + right * halfWidth - up * halfHeight, normal, new Vector2(1, 0), color);
+        AddTriangle(i0, i1, i2, normal);
+        AddTriangle(i0, i2, i3, normal);
+    }
+
+    /// <summary>A box of the given size centred on <paramref name="center"/>, one colour per box when given.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color32? color = null)
+    {
+        var h = size * 0.5f;
+        AddFace(center + new Vector3(0, 0, -h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        AddFace(center + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        AddFace(center + new Vector3(-h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        AddFace(center + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        AddFace(center + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+        AddFace(center + new Vector3(0, -h.Y, 0), -Vector3.UnitY, -Vector3.UnitZ, h.X, h.Z, color);
+    }
+
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.Set(_vertices.ToArray(), _triangles.ToArray(), _normals.ToArray(), _uv.ToArray(),
+            _colors.Count > 0 ? _colors.ToArray() : null);
+        return mesh;
+    }
+
+    // ------------------------------------------------------------ primitives
+
+    public static Mesh Create(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Box => Box(Vector3.One),
+        PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
+        PrimitiveType.Plane => Plane(10f, 10f, 10),
+        PrimitiveType.Quad => Quad(1f, 1f),
+        _ => throw new ArgumentOutOfRangeException(nameof(type)),
+    };
+
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, size);
+        return b.Build("Box");
+    }
+
+    public static Mesh Quad(float width, float height)
+    {
+        var b = new MeshBuilder();
+        b.AddFace(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, width * 0.5f, height * 0.5f);
+        return b.Build("Quad");
+    }
+
+    /// <summary>A grid in XZ facing +Y, <paramref name="cells"/> cells a side.</summary>
+    public static Mesh Plane(float width, float length, int cells)
+    {
+        cells = Math.Max(1, cells);
+        var heights = new float[(cells + 1) * (cells + 1)];
+        return Terrain(heights, cells + 1, cells + 1, width, length, null, "Plane");
+    }
+
+    public static Mesh Sphere(float radius, int segments, int rings) =>
+        Rounded(radius, 0f, segments, rings, "Sphere");
+
+    /// <summary>Capsule along Y: total height includes both hemispherical ends.</summary>
+    public static Mesh Capsule(float radius, float height, int segments, int ringsPerCap)
+    {
+        var middle = MathF.Max(0f, height - 2f * radius);
+        return Rounded(radius, middle, segments, ringsPerCap * 2, "Capsule");
+    }
+
+    /// <summary>Latitude/longitude sphere split at the equator by a straight part <paramref name="middle"/> long.</summary>
+    private static Mesh Rounded(float radius, float middle, int segments, int rings, string name)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings + (rings & 1));
+        var b = new MeshBuilder();
+        var totalHeight = 2f * radius + middle;
+        var rowStart = new List<int>();
+        var rowCenters = new List<Vector3>();
+        void AddRing(float theta, float yOffset)
+        {
+            rowStart.Add(b.VertexCount);
+            var center = new Vector3(0, yOffset, 0);
+            rowCenters.Add(center);
+            for (var j = 0; j <= segments; j++)
+            {
+                var phi = j * 2f * MathF.PI / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                var p = center + n * radius;
+                b.AddVertex(p, n, new Vector2(1f - (float)j / segments, (p.Y + totalHeight * 0.5f) / totalHeight));
+            }
+        }
+        var half = rings / 2;
+        for (var i = 0; i <= half; i++) AddRing(i * MathF.PI / rings, middle * 0.5f);
+        for (var i = half; i <= rings; i++) AddRing(i * MathF.PI / rings, -middle * 0.5f);
+        for (var r = 0; r + 1 < rowStart.Count; r++)
+        {
+            for (var j = 0; j < segments; j++)
+            {
+                int a = rowStart[r] + j, c = rowStart[r + 1] + j;
+                var outward = b._normals[a] + b._normals[c + 1];
+                if (outward.LengthSquared() < 1e-8f) outward = b._normals[a];
+                AddQuadTriangles(b, a, a + 1, c + 1, c, outward);
+            }
+        }
+        return b.Build(name);
+    }
+
+    private static void AddQuadTriangles(MeshBuilder b, int a, int bIndex, int c, int d, Vector3 outward)
+    {
+        if (!Degenerate(b, a, bIndex, c)) b.AddTriangle(a, bIndex, c, outward);
+        if (!Degenerate(b, a, c, d)) b.AddTriangle(a, c, d, outward);
+    }
+
+    private static bool Degenerate(MeshBuilder b, int a, int c, int d) =>
+        Vector3.Cross(b._vertices[c] - b._vertices[a], b._vertices[d] - b._vertices[a]).LengthSquared() < 1e-14f;
+
+    public static Mesh Cylinder(float radius, float height, int segments)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        var h = height * 0.5f;
+        var top = new int[segments + 1];
+        var bottom = new int[segments + 1];
+        for (var j = 0; j <= segments; j++)
+        {
+            var phi = j * 2f * MathF.PI / segments;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            top[j] = b.AddVertex(n * radius + new Vector3(0, h, 0), n, new Vector2(1f - (float)j / segments, 1));
+            bottom[j] = b.AddVertex(n * radius - new Vector3(0, h, 0), n, new Vector2(1f - (float)j / segments, 0));
+        }
+        for (var j = 0; j < segments; j++)
+        {
+            var outward = b._normals[top[j]] + b._normals[top[j + 1]];
+            AddQuadTriangles(b, top[j], top[j + 1], bottom[j + 1], bottom[j], outward);
+        }
+        foreach (var (y, normal) in new[] { (h, Vector3.UnitY), (-h, -Vector3.UnitY) })
+        {
+            var center = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+            var rim = new int[segments + 1];
+            for (var j = 0; j <= segments; j++)
+            {
+                var phi = j * 2f * MathF.PI / segments;
+                var (cos, sin) = (MathF.Cos(phi), MathF.Sin(phi));
+                rim[j] = b.AddVertex(new Vector3(cos * radius, y, sin * radius), normal, new Vector2(0.5f + cos * 0.5f, 0.5f + sin * 0.5f));
+            }
+            for (var j = 0; j < segments; j++) b.AddTriangle(center, rim[j], rim[j + 1], normal);
+        }
+        return b.Build("Cylinder");
+    }
+
+    /// <summary>
+    /// Terrain from a height field of <paramref name="columns"/> × <paramref name="rows"/> samples (row-major,
+    /// row 0 at −Z), spanning <paramref name="width"/> × <paramref name="length"/> centred on the origin.
+    /// Vertex colours come from <paramref name="colorOf"/> (height, normal) when given.
+    /// </summary>
+    public static Mesh Terrain(float[] heights, int columns, int rows, float width, float length,
+        Func<float, Vector3, Color32>? colorOf, string name = "Terrain")
+    {
+        if (columns < 2 || rows < 2) throw new ArgumentException("A height field needs at least 2 × 2 samples.");
+        if (heights.Length != columns * rows) throw new ArgumentException($"Height field has {heights.Length} samples, expected {columns * rows}.");
+        var dx = width / (columns - 1);
+        var dz = length / (rows - 1);
+        var vertices = new Vector3[columns * rows];
+        var normals = new Vector3[vertices.Length];
+        var uv = new Vector2[vertices.Length];
+        var colors = colorOf != null ? new Color32[vertices.Length] : null;
+        float H(int c, int r) => heights[Math.Clamp(r, 0, rows - 1) * columns + Math.Clamp(c, 0, columns - 1)];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var i = r * columns + c;
+                vertices[i] = new Vector3(-width * 0.5f + c * dx, heights[i], -length * 0.5f + r * dz);
+                var n = Vector3.Normalize(new Vector3(
+                    (H(c - 1, r) - H(c + 1, r)) / (2f * dx), 1f, (H(c, r - 1) - H(c, r + 1)) / (2f * dz)));
+                normals[i] = n;
+                uv[i] = new Vector2((float)c / (columns - 1), (float)r / (rows - 1));
+                if (colors != null) colors[i] = colorOf!(heights[i], n);
+            }
+        }
+        var triangles = new int[(columns - 1) * (rows - 1) * 6];
+        var t = 0;
+        for (var r = 0; r + 1 < rows; r++)
+        {
+            for (var c = 0; c + 1 < columns; c++)
+            {
+                var a = r * columns + c; // (x, z)
+                var right = a + 1; // (x + dx, z)
+                var up = a + columns; // (x, z + dz)
+                var diag = up + 1;
+                // clockwise seen from +Y in the left-handed frame: (b − a) × (c − a) points up
+                triangles[t++] = a;
+                triangles[t++] = up;
+                triangles[t++] = diag;
+                triangles[t++] = a;
+                triangles[t++] = diag;
+                triangles[t++] = right;
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.Set(vertices, triangles, normals, uv, colors);
+        return mesh;
+    }
+}

@@ -1,0 +1,117 @@
+using Skyward.Platform.Core;
+using Skyward.Platform.Mathematics;
+
+namespace Skyward.Platform.Rendering;
+
+/// <summary>Asked by the renderer just before it draws a renderer on the same node for a camera (mirrors, water).</summary>
+public interface IWillRenderObject
+{
+    void OnWillRenderObject(Camera camera);
+}
+
+/// <summary>
+/// Draws a mesh at its node's transform with a material. <see cref="SharedMaterial"/> may be shared by many
+/// renderers; reading <see cref="Material"/> gives this renderer its own copy first.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _shared;
+    private bool _ownsMaterial;
+    private List<IWillRenderObject>? _callbacks;
+    private int _callbackComponentCount = -1;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Sets the mesh to a shared primitive (for content files).</summary>
+    public PrimitiveType? Primitive
+    {
+        get
+        {
+            foreach (PrimitiveType p in Enum.GetValues<PrimitiveType>())
+                if (Mesh == Mesh.Primitive(p)) return p;
+            return null;
+        }
+        set => Mesh = value is { } p ? Mesh.Primitive(p) : null;
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _shared;
+        set
+        {
+            _shared = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material (copied from the shared one on first use).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _shared = _shared != null ? new Material(_shared) : new Material();
+                _ownsMaterial = true;
+            }
+            return _shared!;
+        }
+        set
+        {
+            _shared = value;
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>Shortcut for the material colour (content files, quick tints).</summary>
+    public Color Color
+    {
+        get => _shared?.Color ?? Color.White;
+        set => Material.Color = value;
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>The material the renderer draws with (a white default when none is set).</summary>
+    public Material DrawMaterial => _shared ??= new Material();
+
+    /// <summary>Components on this node that want to hear before it is drawn (the renderer calls <see cref="NotifyWillRender"/>).</summary>
+    public void NotifyWillRender(Camera camera)
+    {
+        var components = Node.Components;
+        if (_callbackComponentCount != components.Count)
+        {
+            _callbackComponentCount = components.Count;
+            _callbacks = null;
+            foreach (var c in components)
+                if (c is IWillRenderObject w) (_callbacks ??= new()).Add(w);
+        }
+        if (_callbacks == null) return;
+        foreach (var w in _callbacks)
+        {
+            if (w is Component { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                w.OnWillRenderObject(camera);
+            }
+            catch (Exception ex)
+            {
+                (Owner ?? Engine.Current).Log.Exception(ex, w as Component);
+            }
+        }
+    }
+
+    public bool HasWillRenderCallbacks
+    {
+        get
+        {
+            if (_callbackComponentCount == Node.Components.Count) return _callbacks != null;
+            foreach (var c in Node.Components)
+                if (c is IWillRenderObject) return true;
+            return false;
+        }
+    }
+
+    protected internal override void OnEnable() => RenderingModule.For(this).Add(this);
+    protected internal override void OnDisable() => RenderingModule.For(this).Remove(this);
+}
