@@ -220,6 +220,14 @@ public sealed class Camera : Component
         return new Vector3(v.X, v.Y, v.Z) / v.W;
     }
 
+    /// <summary>Draws this camera now (even when disabled), into its target texture or the screen.</summary>
+    public void Render()
+    {
+        var module = RenderingModule.For(this);
+        if (module.RenderCallback != null) module.RenderCallback(this);
+        else if (TargetTexture != null) TargetTexture.FramesDrawn++;
+    }
+
     // ------------------------------------------------------------ lifecycle
 
     protected internal override void OnEnable() => RenderingModule.For(this).Add(this);

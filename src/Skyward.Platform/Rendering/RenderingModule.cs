@@ -28,6 +28,9 @@ public sealed class RenderingModule : EngineModule
     /// <summary>The camera being drawn while the front end draws it; null outside drawing.</summary>
     public Camera? CurrentCamera { get; set; }
 
+    /// <summary>Draws one camera at once (installed by the front end; null when headless).</summary>
+    public Action<Camera>? RenderCallback { get; set; }
+
     /// <summary>Draw front faces instead of back faces culled (mirror cameras set it around their draw).</summary>
     public bool InvertCulling { get; set; }
 

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyward.Platform.Core;
+using Skyward.Platform.Diagnostics;
+
+namespace Skyward.Desktop.Backend;
+
+/// <summary>
+/// The one window of the process and what draws into it. A frame is drawn into an off-screen picture of the
+/// window's size — the cameras, then the 2D layer (widgets, the immediate-mode pass) — and that picture is
+/// shown; screenshots read it back, so they hold exactly what was shown, hidden window or not.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? s_open;
+
+    private readonly LogBook _log;
+    private RenderTexture2D _frame;
+    private bool _disposed;
+
+    private DesktopWindow(WindowOptions options, LogBook log)
+    {
+        Options = options;
+        _log = log;
+    }
+
+    public WindowOptions Options { get; }
+    internal SceneRenderer Renderer { get; private set; } = null!;
+    internal FontAtlas Fonts { get; private set; } = null!;
+    internal DeviceInput Devices { get; } = new();
+    internal AudioOutput Audio { get; } = new();
+
+    /// <summary>Extra 2D drawing after the widgets and the immediate-mode pass (tools, tests), y down in pixels.</summary>
+    internal Action<DesktopWindow>? Overlay { get; set; }
+
+    public int Width => _frame.Texture.Width;
+    public int Height => _frame.Texture.Height;
+    public long FramesDrawn { get; private set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window (one per process: a second open while one is open fails).</summary>
+    public static DesktopWindow Open(WindowOptions options, LogBook log)
+    {
+        if (s_open != null) throw new InvalidOperationException("The window is already open; one window per process.");
+        var window = new DesktopWindow(options, log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, WindowOptions.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.Fullscreen && !options.Hidden) Raylib.ToggleFullscreen();
+        window.Renderer = new SceneRenderer();
+        window.Fonts = new FontAtlas();
+        window.Fonts.Load(log);
+        if (options.Sound) window.Audio.Open(log);
+        window.EnsureFrame();
+        s_open = window;
+        return window;
+    }
+
+    private void EnsureFrame()
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        if (_frame.Id != 0 && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        _frame = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>Reads the devices into the engine's input and tells it the window size; before each frame.</summary>
+    public void PollInput(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        EnsureFrame();
+        engine.Services.ScreenWidth = Width;
+        engine.Services.ScreenHeight = Height;
+        Devices.Poll(engine.Input, Raylib.GetScreenHeight());
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!Options.Hidden) Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Draws one frame of the engine (installed as the engine's drawing hook) and shows it.</summary>
+    public void DrawFrame(Engine engine)
+    {
+        Fonts.Refresh();
+        EnsureFrame();
+        engine.Services.ScreenWidth = Width;
+        engine.Services.ScreenHeight = Height;
+        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(_frame);
+        Renderer.Render(engine, _frame.Id, Width, Height);
+        Draw2D(engine);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var source = new Rectangle(0, 0, Width, -Height); // the picture's rows run bottom-up
+        var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_frame.Texture, source, screen, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameAt = Stopwatch.GetElapsedTime(s_processStart);
+    }
+
+    private void Draw2D(Engine engine)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        engine.RunGuiPass();
+        Overlay?.Invoke(this);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly long s_processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime() is var start
+        ? Stopwatch.GetTimestamp() - (long)((DateTime.UtcNow - start).TotalSeconds * Stopwatch.Frequency)
+        : Stopwatch.GetTimestamp();
+
+    /// <summary>Time from process start to the end of the first drawn frame.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    /// <summary>The last drawn frame as RGBA bytes, rows top-down.</summary>
+    public unsafe byte[] Capture(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            var bytes = new byte[width * height * 4];
+            var src = new ReadOnlySpan<byte>(image.Data, bytes.Length);
+            // the texture's first row is the bottom of the picture
+            var stride = width * 4;
+            for (var y = 0; y < height; y++) src.Slice((height - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride));
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var pixels = Capture(out var w, out var h);
+        PngWriter.Write(path, w, h, pixels);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Audio.Dispose();
+        Fonts.Dispose();
+        Renderer.Dispose();
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        Raylib.CloseWindow();
+        s_open = null;
+    }
+}

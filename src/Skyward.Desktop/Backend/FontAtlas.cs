@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyward.Platform.Diagnostics;
+using Skyward.Platform.Rendering;
+
+namespace Skyward.Desktop.Backend;
+
+/// <summary>
+/// The text font: a face with Chinese glyphs found on the machine, its atlas holding Latin text, common
+/// punctuation and every character registered with <see cref="TextGlyphs"/>. Characters drawn that are not in
+/// the atlas are registered and the atlas is remade before the next frame. Without a Chinese font the
+/// built-in font is used and one warning is logged.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    public const int BaseSize = 48;
+
+    private readonly HashSet<int> _loaded = new();
+    private byte[]? _fontData;
+    private Font _font;
+    private bool _ownsFont;
+    private int _glyphVersion = -1;
+    private bool _missingSeen;
+
+    public FontSource? Source { get; private set; }
+    public bool HasChineseFont => _fontData != null;
+    public Font Font => _font;
+    public int GlyphCount => _loaded.Count;
+
+    public void Load(LogBook log)
+    {
+        var source = FontLocator.FindChineseFont();
+        if (source is { } s)
+        {
+            try
+            {
+                var raw = File.ReadAllBytes(s.Path);
+                _fontData = TrueTypeCollection.ExtractFace(raw, Math.Min(s.Face, TrueTypeCollection.FaceCount(raw) - 1));
+                Source = s;
+            }
+            catch (Exception ex)
+            {
+                log.Warning($"Font '{s.Path}' could not be read ({ex.Message}); using the built-in font, Chinese text will not show.");
+                _fontData = null;
+            }
+        }
+        else
+        {
+            log.Warning("No font with Chinese glyphs found (fontconfig, WenQuanYi, Noto CJK, Droid); using the built-in font, Chinese text will not show.");
+        }
+        Rebuild();
+        if (_fontData != null && _font.GlyphCount == 0)
+        {
+            log.Warning($"Font '{Source?.Path}' has no usable glyphs; using the built-in font.");
+            _fontData = null;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Remakes the atlas when characters were registered since it was made.</summary>
+    public void Refresh()
+    {
+        if (_fontData == null || TextGlyphs.Version == _glyphVersion) return;
+        Rebuild();
+    }
+
+    private unsafe void Rebuild()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+        _loaded.Clear();
+        _glyphVersion = TextGlyphs.Version;
+        if (_fontData == null)
+        {
+            _font = Raylib.GetFontDefault();
+            for (var c = 32; c < 127; c++) _loaded.Add(c);
+            return;
+        }
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        foreach (var c in "–—‘’“”•…‰′″€™←↑→↓√×÷°±·") set.Add(c);
+        for (var c = 0x3000; c <= 0x301F; c++) set.Add(c);
+        for (var c = 0xFF01; c <= 0xFF5E; c++) set.Add(c);
+        foreach (var c in TextGlyphs.Snapshot()) set.Add(c);
+        var codepoints = set.ToArray();
+        _font = Raylib.LoadFontFromMemory(".ttf", _fontData, BaseSize, codepoints, codepoints.Length);
+        _ownsFont = true;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        for (var i = 0; i < _font.GlyphCount; i++) _loaded.Add(_font.Glyphs[i].Value);
+    }
+
+    public bool HasGlyph(int codepoint) => _loaded.Contains(codepoint);
+
+    private float Spacing(float size) => _fontData == null ? size / 10f : 0f;
+
+    /// <summary>Size in pixels of a text at a font size (lines split at '\n').</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        NoteMissing(text);
+        return Raylib.MeasureTextEx(_font, text, size, Spacing(size));
+    }
+
+    /// <summary>Draws a text with its top-left corner at <paramref name="topLeft"/> (screen pixels, y down).</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        NoteMissing(text);
+        Raylib.DrawTextEx(_font, text, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>Draws a text rotated by <paramref name="degrees"/> about <paramref name="origin"/> (offset from the position).</summary>
+    public void DrawRotated(string text, Vector2 position, Vector2 origin, float degrees, float size, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        NoteMissing(text);
+        Raylib.DrawTextPro(_font, text, position, origin, degrees, size, Spacing(size), color);
+    }
+
+    private void NoteMissing(string text)
+    {
+        if (_fontData == null) return;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || _loaded.Contains(rune.Value)) continue;
+            TextGlyphs.Register(text);
+            _missingSeen = true;
+            return;
+        }
+    }
+
+    /// <summary>True once a character outside the atlas was drawn (it is added on the next refresh).</summary>
+    public bool MissingSeen => _missingSeen;
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+    }
+}

@@ -1,0 +1,494 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyward.Platform.Core;
+using Skyward.Platform.Rendering;
+using PColor = Skyward.Platform.Mathematics.Color;
+using PBlend = Skyward.Platform.Rendering.BlendMode;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Skyward.Desktop.Backend;
+
+/// <summary>
+/// Draws the engine's cameras: cameras with a target texture first, then the screen cameras, each in
+/// ascending depth. Per camera: clear (sky box, colour, depth only or nothing) inside its viewport, the sky,
+/// opaque meshes, transparent meshes far to near, line ribbons and particles. The platform's camera matrices
+/// are left-handed and go to the card as they are (the clip space is the same); the card's mesh copies carry
+/// reversed triangles so the world's clockwise fronts face the viewer.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _cache = new();
+    private readonly SurfaceShader _shader = new();
+    private RMaterial _material;
+    private readonly List<Camera> _frameCameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Target _base;
+    private Target _current;
+    private Camera? _uniformsFor;
+    private RenderingModule? _module;
+    private int _depth;
+
+    private readonly record struct Target(uint Framebuffer, int Width, int Height);
+
+    private static readonly Comparison<(MeshRenderer renderer, float distance)> s_farToNear = (a, b) =>
+    {
+        var q = a.renderer.DrawMaterial.RenderQueue.CompareTo(b.renderer.DrawMaterial.RenderQueue);
+        return q != 0 ? q : b.distance.CompareTo(a.distance);
+    };
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public GpuCache Cache => _cache;
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws every enabled camera of <paramref name="engine"/> into the bound frame target.</summary>
+    public void Render(Engine engine, uint frameBuffer, int width, int height)
+    {
+        _module = engine.GetModule<RenderingModule>();
+        _module.RenderCallback = RenderCamera;
+        _cache.BeginFrame();
+        DrawCalls = 0;
+        Triangles = 0;
+        _base = _current = new Target(frameBuffer, width, height);
+        _frameCameras.Clear();
+        _frameCameras.AddRange(_module.CamerasByDepth);
+        foreach (var camera in _frameCameras)
+            if (camera.TargetTexture != null && camera.IsActiveAndEnabled) RenderCamera(camera);
+        var drewScreen = false;
+        foreach (var camera in _frameCameras)
+        {
+            if (camera.TargetTexture != null || !camera.IsActiveAndEnabled) continue;
+            RenderCamera(camera);
+            drewScreen = true;
+        }
+        if (!drewScreen)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        _cache.Evict();
+    }
+
+    /// <summary>Draws one camera now; safe to call while another camera draws (mirrors).</summary>
+    public void RenderCamera(Camera camera)
+    {
+        if (_module == null || _depth > 4) return;
+        _depth++;
+        var previousTarget = _current;
+        var previousCamera = _module.CurrentCamera;
+        var previousProjection = Rlgl.GetMatrixProjection();
+        var previousModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            Target target;
+            if (camera.TargetTexture is { } rt)
+            {
+                var surface = _cache.GetTarget(rt);
+                target = new Target(surface.Id, surface.Texture.Width, surface.Texture.Height);
+            }
+            else
+            {
+                target = _base;
+            }
+            Bind(target);
+            var vp = camera.Viewport;
+            int x = (int)MathF.Round(vp.X * target.Width), y = (int)MathF.Round(vp.Y * target.Height);
+            int w = Math.Max(1, (int)MathF.Round(vp.Z * target.Width)), h = Math.Max(1, (int)MathF.Round(vp.W * target.Height));
+            Rlgl.Viewport(x, y, w, h);
+            Clear(camera, x, y, w, h);
+
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+            _module.CurrentCamera = camera;
+            SetSceneUniforms(camera);
+            ExtractPlanes(camera.ViewProjectionMatrix);
+            Rlgl.SetCullFace(_module.InvertCulling ? 0 : 1);
+
+            if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(camera);
+            DrawMeshes(camera);
+            DrawLines(camera);
+            DrawParticles(camera);
+            Rlgl.DrawRenderBatchActive();
+            if (camera.TargetTexture != null) camera.TargetTexture.FramesDrawn++;
+        }
+        finally
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.SetMatrixProjection(previousProjection);
+            Rlgl.SetMatrixModelView(previousModelView);
+            Bind(previousTarget);
+            Rlgl.Viewport(0, 0, previousTarget.Width, previousTarget.Height);
+            _module.CurrentCamera = previousCamera;
+            _uniformsFor = null;
+            _depth--;
+        }
+    }
+
+    private void Bind(Target target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target.Framebuffer != 0) Rlgl.EnableFramebuffer(target.Framebuffer);
+        else Rlgl.DisableFramebuffer();
+        _current = target;
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (camera.ClearFlags == CameraClearFlags.Depth)
+        {
+            if (!GlNative.ClearDepth()) ClearAll(camera.BackgroundColor);
+        }
+        else
+        {
+            ClearAll(camera.BackgroundColor);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void ClearAll(PColor c)
+    {
+        var rc = ToRaylib(c);
+        Rlgl.ClearColor(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void SetSceneUniforms(Camera camera)
+    {
+        var settings = _module!.Settings;
+        var sun = _module.Sun;
+        var lightDir = sun != null ? Vector3.Normalize(sun.Node.Forward) : -Vector3.UnitY;
+        var lightColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        var ambient = new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B);
+        var fogMode = !settings.Fog ? 0 : settings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        _shader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode,
+            new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B),
+            new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity));
+        _uniformsFor = camera;
+    }
+
+    // ------------------------------------------------------------ sky
+
+    private static readonly Vector3[][] s_skyCorners =
+    [
+        // bottom-left, bottom-right, top-right, top-left as seen from inside
+        [new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)], // front +Z
+        [new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1)], // back −Z
+        [new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1)], // left slot: +X
+        [new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1)], // right slot: −X
+        [new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1)], // up +Y
+        [new(-1, -1, -1), new(1, -1, -1), new(1, -1, 1), new(-1, -1, 1)], // down −Y
+    ];
+
+    private void DrawSky(Camera camera)
+    {
+        var sky = Skybox.For(camera);
+        if (sky == null) return;
+        var any = false;
+        foreach (var name in Skybox.FaceNames)
+            if (sky.GetTexture(name) != null) any = true;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var size = Math.Clamp(camera.FarClipPlane * 0.5f, camera.NearClipPlane * 2f, 1e6f);
+        var center = camera.Node.Position;
+        var tint = ToRaylib(sky.Color);
+        for (var face = 0; face < 6; face++)
+        {
+            var texture = sky.GetTexture(Skybox.FaceNames[face]);
+            if (texture == null) continue;
+            var gpu = _cache.GetTexture(texture);
+            var c = s_skyCorners[face];
+            Rlgl.SetTexture(gpu.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, 255);
+            SkyVertex(center + c[0] * size, 0, 0);
+            SkyVertex(center + c[1] * size, 1, 0);
+            SkyVertex(center + c[2] * size, 1, 1);
+            SkyVertex(center + c[3] * size, 0, 1);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void SkyVertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ------------------------------------------------------------ meshes
+
+    private void DrawMeshes(Camera camera)
+    {
+        _renderers.Clear();
+        _renderers.AddRange(_module!.Renderers);
+        _transparent.Clear();
+        var eye = camera.Node.Position;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var r in _renderers)
+        {
+            if (!Visible(r, camera, out var center)) continue;
+            var material = r.DrawMaterial;
+            if (material.Blend != PBlend.Opaque || material.Color.A < 0.999f)
+            {
+                _transparent.Add((r, Vector3.DistanceSquared(center, eye)));
+                continue;
+            }
+            if (r.HasWillRenderCallbacks) Notify(r, camera);
+            DrawSurface(r, material, camera);
+        }
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(s_farToNear);
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in _transparent)
+        {
+            var material = r.DrawMaterial;
+            if (r.HasWillRenderCallbacks) Notify(r, camera);
+            Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            DrawSurface(r, material, camera);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Notify(MeshRenderer r, Camera camera)
+    {
+        r.NotifyWillRender(camera);
+        // a callback may have drawn another camera (a mirror) and changed what is bound
+        if (_uniformsFor != camera) SetSceneUniforms(camera);
+    }
+
+    private bool Visible(MeshRenderer r, Camera camera, out Vector3 center)
+    {
+        center = default;
+        if (r.Mesh is not { VertexCount: > 0 } mesh || !r.IsActiveAndEnabled || !camera.SeesLayer(r.Node.Layer)) return false;
+        var model = r.Node.LocalToWorldMatrix;
+        var (localCenter, extents) = mesh.Bounds;
+        center = Vector3.Transform(localCenter, model);
+        var scale = r.Node.LossyScale;
+        var radius = extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, center) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
+    }
+
+    private void DrawSurface(MeshRenderer r, Platform.Rendering.Material material, Camera camera)
+    {
+        if (!_cache.TryGetMesh(r.Mesh!, out var gpu)) return;
+        var model = r.Node.LocalToWorldMatrix;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        _shader.SetSurface(!material.Shader.IsUnlit,
+            new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        var mirrored = model.GetDeterminant() < 0f;
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 1 : 0);
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
+        DrawCalls++;
+        Triangles += gpu.TriangleCount;
+    }
+
+    /// <summary>The six frustum planes (inside positive) of a row-vector view-projection matrix.</summary>
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+    }
+
+    // ------------------------------------------------------------ lines and particles
+
+    private void DrawLines(Camera camera)
+    {
+        _lines.Clear();
+        _lines.AddRange(_module!.Lines);
+        if (_lines.Count == 0) return;
+        BeginEffects();
+        var eye = camera.Node.Position;
+        foreach (var line in _lines)
+        {
+            if (!line.IsActiveAndEnabled || line.PositionCount < 2 || !camera.SeesLayer(line.Node.Layer)) continue;
+            var material = line.Material;
+            var blend = material?.Blend ?? PBlend.AlphaBlend;
+            SetBlend(blend);
+            var texture = _cache.GetTexture(material?.MainTexture);
+            var tint = material?.Color ?? PColor.White;
+            var n = line.PositionCount;
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Vector3 prevLeft = default, prevRight = default;
+            RColor prevColor = default;
+            float prevU = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var p = line.WorldPosition(i);
+                var before = line.WorldPosition(Math.Max(0, i - 1));
+                var after = line.WorldPosition(Math.Min(n - 1, i + 1));
+                var tangent = after - before;
+                var toEye = eye - p;
+                var side = Vector3.Cross(tangent, toEye);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : camera.Node.Right;
+                var t = (float)i / (n - 1);
+                var width = line.StartWidth + (line.EndWidth - line.StartWidth) * t;
+                var color = Fogged(PColor.Lerp(line.StartColor, line.EndColor, t) * tint, Vector3.Distance(p, eye), blend);
+                var left = p - side * (width * 0.5f);
+                var right = p + side * (width * 0.5f);
+                if (i > 0)
+                {
+                    EffectVertex(prevLeft, prevU, 0, prevColor);
+                    EffectVertex(left, t, 0, color);
+                    EffectVertex(right, t, 1, color);
+                    EffectVertex(prevRight, prevU, 1, prevColor);
+                }
+                prevLeft = left;
+                prevRight = right;
+                prevColor = color;
+                prevU = t;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        EndEffects();
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        _particles.Clear();
+        _particles.AddRange(_module!.ParticleSystems);
+        if (_particles.Count == 0) return;
+        BeginEffects();
+        var eye = camera.Node.Position;
+        var right = camera.Node.Right;
+        var up = camera.Node.Up;
+        foreach (var system in _particles)
+        {
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0 || !camera.SeesLayer(system.Node.Layer)) continue;
+            var material = system.Material;
+            var blend = material?.Blend ?? PBlend.AlphaBlend;
+            SetBlend(blend);
+            var texture = material?.MainTexture != null ? _cache.GetTexture(material.MainTexture) : _cache.SoftDot;
+            var tint = material?.Color ?? PColor.White;
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in system.Particles)
+            {
+                var life = p.Life;
+                var pos = system.WorldPosition(p);
+                var half = system.SizeAt(life) * 0.5f;
+                var color = Fogged(system.ColorAt(life) * tint, Vector3.Distance(pos, eye), blend);
+                var r = right * half;
+                var u = up * half;
+                EffectVertex(pos - r - u, 0, 0, color);
+                EffectVertex(pos + r - u, 1, 0, color);
+                EffectVertex(pos + r + u, 1, 1, color);
+                EffectVertex(pos - r + u, 0, 1, color);
+                Rlgl.CheckRenderBatchLimit(4);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        EndEffects();
+    }
+
+    private PBlend _effectBlend;
+
+    private void BeginEffects()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        _effectBlend = PBlend.Opaque;
+    }
+
+    private void SetBlend(PBlend blend)
+    {
+        if (blend == _effectBlend) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        _effectBlend = blend;
+    }
+
+    private static void EndEffects()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private RColor Fogged(PColor c, float distance, PBlend blend)
+    {
+        var settings = _module!.Settings;
+        if (settings.Fog)
+        {
+            var f = settings.FogFactor(distance);
+            c = blend == PBlend.Additive
+                ? c with { R = c.R * f, G = c.G * f, B = c.B * f }
+                : new PColor(settings.FogColor.R + (c.R - settings.FogColor.R) * f,
+                    settings.FogColor.G + (c.G - settings.FogColor.G) * f,
+                    settings.FogColor.B + (c.B - settings.FogColor.B) * f, c.A);
+        }
+        return ToRaylib(c);
+    }
+
+    private static void EffectVertex(Vector3 p, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public static RColor ToRaylib(PColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        if (_module != null) _module.RenderCallback = null;
+        _cache.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skyward.Desktop.Backend;
+
+/// <summary>
+/// The program meshes are drawn with: texture × material colour × vertex colour, lit by one directional light
+/// plus ambient (unless unlit), then blended into linear, exponential or squared-exponential distance fog.
+/// Everything is computed in world space.
+/// </summary>
+internal sealed class SurfaceShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragWorld;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int lit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                color = base.rgb * (ambientColor + lightColor * diffuse);
+            }
+            float d = length(fragWorld - cameraPosition);
+            float f = 1.0;
+            if (fogMode == 1) f = fogParams.y > fogParams.x ? (fogParams.y - d) / (fogParams.y - fogParams.x) : step(d, fogParams.y);
+            else if (fogMode == 2) f = exp(-fogParams.z * d);
+            else if (fogMode == 3) { float k = fogParams.z * d; f = exp(-k * k); }
+            f = clamp(f, 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, color, f), base.a);
+        }
+        """;
+
+    private readonly int _uvTransform;
+    private readonly int _lit;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _cameraPosition;
+    private readonly int _fogMode;
+    private readonly int _fogColor;
+    private readonly int _fogParams;
+    private int _lastLit = -1;
+    private Vector4 _lastUv = new(float.NaN);
+
+    public SurfaceShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
+        _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        _lit = Raylib.GetShaderLocation(Shader, "lit");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Per camera: the eye, the sun (direction it shines, colour × intensity), ambient and fog.</summary>
+    public void SetScene(Vector3 camera, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient,
+        int fogMode, Vector3 fogColor, Vector3 fogParams)
+    {
+        Raylib.SetShaderValue(Shader, _cameraPosition, camera, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightDirection, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogMode, fogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogParams, fogParams, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Per surface: lighting on or off and the texture's scale (xy) and offset (zw).</summary>
+    public void SetSurface(bool lit, Vector4 uvTransform)
+    {
+        var l = lit ? 1 : 0;
+        if (l != _lastLit)
+        {
+            Raylib.SetShaderValue(Shader, _lit, l, ShaderUniformDataType.Int);
+            _lastLit = l;
+        }
+        if (uvTransform != _lastUv)
+        {
+            Raylib.SetShaderValue(Shader, _uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+            _lastUv = uvTransform;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Skyward.Platform.Core;
+
+namespace Skyward.Desktop.Backend;
+
+/// <summary>
+/// Runs the engine in the window until it is closed or the game quits: devices in, one engine frame (which
+/// draws), sound out. With a screenshot asked for, draws that many frames at the fixed step, writes the PNG
+/// and exits.
+/// </summary>
+public static class WindowRunner
+{
+    /// <summary>Runs to the end; the process exit code (0 fine, 1 a failure such as an unwritable screenshot).</summary>
+    public static int Run(WindowOptions options, Engine engine)
+    {
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(options, engine.Log);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"skyward: {ex.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            engine.Draw = () => window.DrawFrame(engine);
+            AudioBridge.Connect(window.Audio, engine);
+            var fixedFrames = options.ScreenshotPath != null;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            var frames = 0;
+            try
+            {
+                while (!window.CloseRequested && !engine.QuitRequested)
+                {
+                    window.PollInput(engine);
+                    var now = clock.Elapsed;
+                    var dt = fixedFrames ? engine.Time.FixedDeltaTime : (now - last).TotalSeconds;
+                    last = now;
+                    engine.Tick(dt);
+                    window.Audio.Pump();
+                    frames++;
+                    if (frames == 1 && window.FirstFrameAt is { } first)
+                        engine.Log.Info($"first frame drawn {first.TotalMilliseconds:F0} ms after process start");
+                    if (options.Frames > 0 && frames >= options.Frames) break;
+                }
+                if (options.ScreenshotPath != null)
+                {
+                    window.SaveScreenshot(options.ScreenshotPath);
+                    engine.Log.Info($"screenshot written: {options.ScreenshotPath}");
+                }
+            }
+            catch (IOException ex)
+            {
+                Console.Error.WriteLine($"skyward: screenshot not written: {ex.Message}");
+                return 1;
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                Console.Error.WriteLine($"skyward: screenshot not written: {ex.Message}");
+                return 1;
+            }
+            finally
+            {
+                engine.Draw = null;
+                AudioBridge.Disconnect(engine);
+            }
+            var seconds = clock.Elapsed.TotalSeconds;
+            if (frames > 0 && seconds > 0) engine.Log.Info($"{frames} frames in {seconds:F2} s ({frames / seconds:F1} FPS)");
+        }
+        return 0;
+    }
+}
