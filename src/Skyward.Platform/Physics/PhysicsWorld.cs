@@ -593,6 +593,8 @@ public sealed class PhysicsWorld : EngineModule
         {
             b.PendingVelocity = Vector3.Zero;
             b.PendingAngularVelocity = Vector3.Zero;
+            b.PreStepVelocity = Vector3.Zero;
+            b.PreStepAngularVelocity = Vector3.Zero;
             return;
         }
         var v = j.Velocity.ToN() + b.PendingVelocity;
@@ -611,6 +613,8 @@ public sealed class PhysicsWorld : EngineModule
         }
         j.Velocity = v.ToJ();
         j.AngularVelocity = w.ToJ();
+        b.PreStepVelocity = v;
+        b.PreStepAngularVelocity = w;
     }
 
     /// <summary>Velocity kept after one step of drag: 1 / (1 + drag·dt); 0 for infinite drag.</summary>
@@ -782,8 +786,8 @@ public sealed class PhysicsWorld : EngineModule
             ref var c = ref ContactAt(ref cd, k);
             var p1 = pa + c.RelativePosition1.ToN();
             var p2 = pb + c.RelativePosition2.ToN();
-            // Jitter's normal pushes body 1 along it
-            var n = c.Normal.ToN();
+            // Jitter's normal runs from body 1 to body 2: each side's normal points from the other towards it
+            var n = -c.Normal.ToN();
             var separation = -MathF.Abs(Vector3.Dot(p1 - p2, n));
             var p = (p1 + p2) * 0.5f;
             forA.SetContact(count, new ContactPoint(p, n, separation, a, b));
@@ -797,10 +801,18 @@ public sealed class PhysicsWorld : EngineModule
         forA.Impulse = impulse;
         forB.Impulse = -impulse;
         if (count > 0) point /= count;
-        var va = ha.Velocity.ToN() + Vector3.Cross(ha.AngularVelocity.ToN(), point - pa);
-        var vb = hb.Velocity.ToN() + Vector3.Cross(hb.AngularVelocity.ToN(), point - pb);
+        // approach speed as it was before the solver stopped it
+        var va = ApproachVelocity(a, point);
+        var vb = ApproachVelocity(b, point);
         forA.RelativeVelocity = vb - va;
         forB.RelativeVelocity = va - vb;
+    }
+
+    private static Vector3 ApproachVelocity(Collider c, Vector3 point)
+    {
+        var b = c.AttachedRigidBody;
+        if (b?.JBody == null) return Vector3.Zero;
+        return b.PreStepVelocity + Vector3.Cross(b.PreStepAngularVelocity, point - b.JBody.Position.ToN());
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)

@@ -35,6 +35,8 @@ public sealed class RigidBody : Component
     internal JBody? JBody;
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
+    internal Vector3 PreStepVelocity;
+    internal Vector3 PreStepAngularVelocity;
     internal long PoseStamp;
     internal bool ShapesDirty;
     internal readonly List<Collider> AttachedColliders = new();

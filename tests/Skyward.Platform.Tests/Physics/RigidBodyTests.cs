@@ -23,4 +23,194 @@ public class RigidBodyTests
         Assert.Equal(0f, box.Node.Position.X, 0.01f);
         Assert.Equal(0f, box.Node.Position.Z, 0.01f);
     }
+
+    public static TheoryData<Vector3, Vector3, Vector3> OffCentreForces => new()
+    {
+        // force, where (relative to the centre), the way the nose (+Z) must swing
+        { new Vector3(10f, 0f, 0f), new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f) },   // push the nose right: yaw right
+        { new Vector3(-10f, 0f, 0f), new Vector3(0f, 0f, 1f), new Vector3(-1f, 0f, 0f) }, // push it left: yaw left
+        { new Vector3(0f, 10f, 0f), new Vector3(0f, 0f, 1f), new Vector3(0f, 1f, 0f) },   // lift the nose: pitch up
+        { new Vector3(0f, 10f, 0f), new Vector3(0f, 0f, -1f), new Vector3(0f, -1f, 0f) }, // lift the tail: nose down
+    };
+
+    [Theory]
+    [MemberData(nameof(OffCentreForces))]
+    public void An_off_centre_force_turns_the_body_the_right_way(Vector3 force, Vector3 offset, Vector3 noseSwing)
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 10f, 0f), new Vector3(1f, 1f, 4f), 10f);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        var driver = body.Node.AddComponent<ForceAtPoint>();
+        driver.Force = force;
+        driver.Offset = offset;
+
+        engine.RunFor(0.5);
+
+        var forward = body.Node.Forward;
+        Assert.True(Vector3.Dot(forward - Vector3.UnitZ, noseSwing) > 0.01f, $"nose swung to {forward}");
+        // a force through an off-centre point also moves the centre along it
+        Assert.True(Vector3.Dot(body.Velocity, force) > 0f);
+    }
+
+    private sealed class ForceAtPoint : Component
+    {
+        public Vector3 Force;
+        public Vector3 Offset;
+
+        protected internal override void FixedUpdate()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.AddForceAtPosition(Force, body.WorldCenterOfMass + Offset);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 2f, 0f)]
+    [InlineData(3f, -1f, 2f, 1.5f, 0f, -0.7f)]
+    [InlineData(-5f, 0f, 0f, 0.3f, 0.4f, 2f)]
+    public void Velocity_at_a_point_is_the_centre_velocity_plus_spin_cross_arm(float vx, float vy, float vz, float wx, float wy, float wz)
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 50f, 0f), new Vector3(2f, 1f, 3f), 5f);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        engine.Tick(0.02);
+        var v = new Vector3(vx, vy, vz);
+        var w = new Vector3(wx, wy, wz);
+        body.Velocity = v;
+        body.AngularVelocity = w;
+        var local = new Vector3(0.9f, -0.4f, 1.3f);
+        var point = body.Node.TransformPoint(local);
+
+        var expected = v + Vector3.Cross(w, point - body.WorldCenterOfMass);
+        var reported = body.GetPointVelocity(point);
+        Assert.True(Vector3.Distance(expected, reported) < 1e-4f, $"{reported} vs {expected}");
+
+        // and the material point really moves that fast: follow it through a short step
+        engine.Time.FixedDeltaTime = 0.001f;
+        engine.Tick(0.001);
+        var moved = (body.Node.TransformPoint(local) - point) / 0.001f;
+        Assert.True(Vector3.Distance(moved, expected) < 0.05f * (1f + expected.Length()), $"moved at {moved}, expected {expected}");
+    }
+
+    [Fact]
+    public void A_kinematic_body_freezes_in_place_and_falls_again_when_released()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 100f, 0f), Vector3.One);
+        engine.RunFor(0.5);
+        Assert.True(body.Velocity.Y < -3f);
+
+        body.IsKinematic = true;
+        var held = body.Node.Position;
+        engine.RunFor(1.0);
+        Assert.Equal(held, body.Node.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        body.IsKinematic = false;
+        engine.RunFor(0.5);
+        Assert.True(body.Node.Position.Y < held.Y - 0.5f, $"at {body.Node.Position.Y}");
+        Assert.InRange(body.Velocity.Y, -9.81f * 0.5f - 0.3f, -9.81f * 0.5f + 0.3f);
+    }
+
+    [Fact]
+    public void Moving_the_node_teleports_the_body_and_keeps_its_velocity()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 10f, 0f), Vector3.One);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        engine.RunFor(0.2);
+        body.Node.Position = new Vector3(100f, 20f, -5f);
+        body.Node.EulerAngles = new Vector3(0f, 90f, 0f);
+        engine.Tick(0.02);
+        Assert.Equal(100.02f, body.Node.Position.X, 0.005f);
+        Assert.Equal(20f, body.Node.Position.Y, 0.005f);
+        Assert.Equal(1f, body.Velocity.X, 0.01f);
+        Assert.Equal(90f, body.Node.EulerAngles.Y, 0.1f);
+    }
+
+    [Fact]
+    public void The_inertia_tensor_comes_from_the_colliders_and_the_mass()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 10f, 0f), new Vector3(2f, 1f, 4f), 12f);
+        engine.Tick(0.02);
+        // solid box: I = m/12 · (b² + c², a² + c², a² + b²)
+        Assert.Equal(new Vector3(1f + 16f, 4f + 16f, 4f + 1f), body.InertiaTensor, new VectorComparer(1e-3f));
+        body.Mass = 24f;
+        engine.Tick(0.02);
+        Assert.Equal(new Vector3(34f, 40f, 10f), body.InertiaTensor, new VectorComparer(1e-3f));
+    }
+
+    [Fact]
+    public void The_centre_of_mass_follows_the_colliders_and_can_be_set()
+    {
+        using var engine = new Engine();
+        var root = Node.Create("Plane");
+        root.Position = new Vector3(0f, 10f, 0f);
+        var front = Node.Create("Front", root);
+        front.LocalPosition = new Vector3(0f, 0f, 2f);
+        front.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        var back = Node.Create("Back", root);
+        back.LocalPosition = new Vector3(0f, 0f, -1f);
+        back.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 2f) });
+        var body = root.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        engine.Tick(0.02);
+        // volumes 1 at z = 2 and 2 at z = −1: centre at z = 0
+        Assert.Equal(Vector3.Zero, body.CenterOfMass, new VectorComparer(1e-4f));
+
+        body.CenterOfMass = new Vector3(0f, 0f, 1f);
+        engine.Tick(0.02);
+        Assert.Equal(new Vector3(0f, 10f, 1f), body.WorldCenterOfMass, new VectorComparer(1e-4f));
+        // a push through the new centre moves without turning
+        body.AddForceAtPosition(new Vector3(50f, 0f, 0f), body.WorldCenterOfMass, ForceMode.Impulse);
+        engine.Tick(0.02);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f);
+        Assert.Equal(50f, body.Velocity.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 10f, 10f, 0.02f)]          // 10 N on 10 kg for 0.02 s
+    [InlineData(ForceMode.Acceleration, 3f, 10f, 0.2f)]     // 10 m/s² for 0.02 s, whatever the mass
+    [InlineData(ForceMode.Impulse, 10f, 10f, 1f)]           // 10 N·s on 10 kg
+    [InlineData(ForceMode.VelocityChange, 3f, 10f, 10f)]    // straight into the velocity
+    public void Force_modes_change_the_velocity_as_named(ForceMode mode, float mass, float amount, float expectedSpeed)
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 10f, 0f), Vector3.One, mass);
+        body.UseGravity = false;
+        engine.Tick(0.02);
+        body.AddRelativeForce(new Vector3(0f, 0f, amount), mode);
+        engine.Tick(0.02);
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 0.001f);
+    }
+
+    [Fact]
+    public void Infinite_angular_drag_stops_all_turning_without_poisoning_the_state()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Body", new Vector3(0f, 10f, 0f), Vector3.One);
+        body.UseGravity = false;
+        body.AngularDrag = float.PositiveInfinity;
+        body.AngularVelocity = new Vector3(0f, 5f, 0f);
+        for (var i = 0; i < 20; i++)
+        {
+            body.AddTorque(new Vector3(0f, 100f, 0f));
+            engine.Tick(0.02);
+        }
+        Assert.True(body.AngularVelocity.Length() < 1e-3f);
+        Assert.True(float.IsFinite(body.Node.Rotation.W));
+        Assert.Equal(0f, body.Node.EulerAngles.Y, 0.01f);
+    }
+}
+
+internal sealed class VectorComparer : IEqualityComparer<Vector3>
+{
+    private readonly float _tolerance;
+    public VectorComparer(float tolerance) => _tolerance = tolerance;
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }
