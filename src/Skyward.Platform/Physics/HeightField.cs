@@ -41,6 +41,28 @@ public sealed class HeightField
 
     public float this[int x, int z] => _heights[z * SamplesX + x];
 
+    /// <summary>Lowest and highest sample.</summary>
+    public void HeightRange(out float min, out float max)
+    {
+        if (!_rangeKnown)
+        {
+            _min = float.MaxValue;
+            _max = float.MinValue;
+            foreach (var h in _heights)
+            {
+                if (h < _min) _min = h;
+                if (h > _max) _max = h;
+            }
+            _rangeKnown = true;
+        }
+        min = _min;
+        max = _max;
+    }
+
+    private bool _rangeKnown;
+    private float _min;
+    private float _max;
+
     /// <summary>Height under a local point by bilinear interpolation, clamped to the edges.</summary>
     public float SampleHeight(float x, float z)
     {

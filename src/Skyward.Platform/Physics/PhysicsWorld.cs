@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<TerrainCollider> _terrains = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly List<CharacterMover> _movers = new();
@@ -274,6 +275,9 @@ public sealed class PhysicsWorld : EngineModule
         }
         foreach (var b in _bodies)
             if (b.ShapesDirty) RebuildBody(b);
+        _terrains.Clear();
+        foreach (var c in _colliders)
+            if (c is TerrainCollider t && t.Shapes.Count > 0) _terrains.Add(t);
     }
 
     /// <summary>The nearest enabled body on the collider's node or its ancestors.</summary>
@@ -942,6 +946,7 @@ public sealed class PhysicsWorld : EngineModule
     {
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
+        if (c is TerrainCollider) return false; // height fields answer rays exactly themselves
         if (!LayerMask.Contains(_queryMask, c.Node.Layer)) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (_queryIgnore != null && proxy is RigidBodyShape rs && rs.RigidBody == _queryIgnore) return false;
@@ -970,14 +975,31 @@ public sealed class PhysicsWorld : EngineModule
         var found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, _rayPost,
             out var proxy, out var normal, out var lambda);
         _queryIgnore = null;
-        if (!found || proxy is not IColliderShape owner) return false;
-        var n = normal.ToN();
-        var nl = n.Length();
-        hit.Collider = owner.Owner;
-        hit.Distance = lambda;
-        hit.Point = origin + direction * lambda;
-        hit.Normal = nl > 1e-12f ? n / nl : -direction;
-        return true;
+        var any = false;
+        if (found && proxy is IColliderShape owner)
+        {
+            var n = normal.ToN();
+            var nl = n.Length();
+            hit.Collider = owner.Owner;
+            hit.Distance = lambda;
+            hit.Point = origin + direction * lambda;
+            hit.Normal = nl > 1e-12f ? n / nl : -direction;
+            maxDistance = lambda;
+            any = true;
+        }
+        foreach (var t in _terrains)
+        {
+            if (!LayerMask.Contains(layerMask, t.Node.Layer) || (t.IsTrigger && !hitTriggers)) continue;
+            if (ignore != null && t.Holder == ignore) continue;
+            if (!t.RaycastField(origin, direction, maxDistance, out var d, out var tn) || d <= 0f) continue;
+            hit.Collider = t;
+            hit.Distance = d;
+            hit.Point = origin + direction * d;
+            hit.Normal = tn;
+            maxDistance = d;
+            any = true;
+        }
+        return any;
     }
 
     private static bool PrepareRay(Vector3 origin, ref Vector3 direction, ref float maxDistance)
@@ -1027,6 +1049,7 @@ public sealed class PhysicsWorld : EngineModule
         {
             if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owner) continue;
             var c = owner.Owner;
+            if (c is TerrainCollider) continue;
             if (!LayerMask.Contains(layerMask, c.Node.Layer) || (c.IsTrigger && !hitTriggers)) continue;
             if (!shape.RayCast(o, d, out var normal, out var lambda) || lambda <= 0f || lambda > maxDistance) continue;
             var n = normal.ToN();
@@ -1039,6 +1062,12 @@ public sealed class PhysicsWorld : EngineModule
                 Normal = nl > 1e-12f ? n / nl : -direction,
             });
         }
+        foreach (var t in _terrains)
+        {
+            if (!LayerMask.Contains(layerMask, t.Node.Layer) || (t.IsTrigger && !hitTriggers)) continue;
+            if (t.RaycastField(origin, direction, maxDistance, out var td, out var tn) && td > 0f)
+                into.Add(new RaycastHit { Collider = t, Distance = td, Point = origin + direction * td, Normal = tn });
+        }
         if (into.Count - start > 1) into.Sort(start, into.Count - start, Comparer<RaycastHit>.Create(s_byDistance));
     }
 
@@ -1049,6 +1078,12 @@ public sealed class PhysicsWorld : EngineModule
         var origin = ray.Origin;
         if (!PrepareRay(origin, ref dir, ref maxDistance)) return false;
         EnsureReady();
+        if (c is TerrainCollider terrain)
+        {
+            if (!terrain.RaycastField(origin, dir, maxDistance, out var td, out var tn) || td <= 0f) return false;
+            hit = new RaycastHit { Collider = c, Distance = td, Point = origin + dir * td, Normal = tn };
+            return true;
+        }
         var best = float.PositiveInfinity;
         var o = origin.ToJ();
         var d = dir.ToJ();
