@@ -189,17 +189,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------ sky
 
-    private static readonly Vector3[][] s_skyCorners =
-    [
-        // bottom-left, bottom-right, top-right, top-left as seen from inside
-        [new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)], // front +Z
-        [new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1)], // back −Z
-        [new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1)], // left slot: +X
-        [new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1)], // right slot: −X
-        [new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1)], // up +Y
-        [new(-1, -1, -1), new(1, -1, -1), new(1, -1, 1), new(-1, -1, 1)], // down −Y
-    ];
-
     private void DrawSky(Camera camera)
     {
         var sky = Skybox.For(camera);
@@ -220,7 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var texture = sky.GetTexture(Skybox.FaceNames[face]);
             if (texture == null) continue;
             var gpu = _cache.GetTexture(texture);
-            var c = s_skyCorners[face];
+            var c = Skybox.FaceCorners[face];
             Rlgl.SetTexture(gpu.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, 255);

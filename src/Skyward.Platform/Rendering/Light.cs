@@ -13,7 +13,7 @@ public enum LightType
 /// <summary>A light on its node. A directional light shines along the node's +Z (its forward axis).</summary>
 public sealed class Light : Component
 {
-    public LightType Type { get; set; } = LightType.Directional;
+    public LightType Kind { get; set; } = LightType.Directional;
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;

@@ -80,7 +80,7 @@ public sealed class RenderingModule : EngineModule
             if (Settings.Sun is { IsActiveAndEnabled: true } sun) return sun;
             Light? best = null;
             foreach (var l in _lights)
-                if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+                if (l.Kind == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
             return best;
         }
     }
