@@ -27,8 +27,6 @@ public static class Program
         }
         if (options.Headless) return HeadlessRunner.Run(options, Console.Out, Console.Error);
 
-        // the windowed front end
-        Console.Error.WriteLine("skyward: this build has no window front end yet; run with --headless --seconds S");
-        return ExitUsage;
+        return Backend.WindowedGame.Run(options);
     }
 }
