@@ -15,6 +15,12 @@ public sealed class CoroutineScheduler
     private readonly List<Invocation> _invokes = new();
     private readonly List<Invocation> _invokeBuffer = new();
 
+    /// <summary>
+    /// How early a wait may end: frame deltas are single precision, so fifty 0.02 s frames sum to a hair under
+    /// one second; without this a 1 s wait at 50 frames a second would end a frame late.
+    /// </summary>
+    private const double DueTolerance = 1e-6;
+
     internal CoroutineScheduler(Engine engine) => _engine = engine;
 
     private sealed class Invocation
@@ -130,7 +136,7 @@ public sealed class CoroutineScheduler
         _invokeBuffer.AddRange(_invokes);
         foreach (var inv in _invokeBuffer)
         {
-            if (inv.Cancelled || inv.Due > now) continue;
+            if (inv.Cancelled || inv.Due > now + DueTolerance) continue;
             if (!inv.Owner.IsActiveAndEnabled && inv.Owner.IsDestroyed)
             {
                 _invokes.Remove(inv);
@@ -162,9 +168,9 @@ public sealed class CoroutineScheduler
             case null:
                 return true;
             case WaitForSeconds:
-                return _engine.Time.GameTimeDouble >= co.WaitUntilTime - 1e-9;
+                return _engine.Time.GameTimeDouble >= co.WaitUntilTime - DueTolerance;
             case WaitForSecondsRealtime:
-                return _engine.Time.RealTimeDouble >= co.WaitUntilTime - 1e-9;
+                return _engine.Time.RealTimeDouble >= co.WaitUntilTime - DueTolerance;
             case WaitForFixedUpdate:
                 return false;
             case WaitForEndOfFrame:

@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Numerics;
+using Skyward.Platform.Core;
+
+namespace Skyward.Platform.Tests.Core;
+
+public class FrameAllocationTests
+{
+    private sealed class Worker : Component
+    {
+        public float Sum;
+
+        protected internal override void FixedUpdate() => Sum += Time.Time.FixedDeltaTime;
+
+        protected internal override void Update()
+        {
+            Node.Rotate(Vector3.UnitY, 30f * Time.Time.DeltaTime);
+            Sum += Node.Forward.X;
+        }
+
+        protected internal override void LateUpdate() => Sum += Node.Position.Y;
+
+        public IEnumerator Pulse()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var engine = new Engine();
+        var root = Node.Create("World");
+        for (var i = 0; i < 1000; i++)
+        {
+            var node = Node.Create("n" + i, i % 10 == 0 ? root : root.GetChild(root.ChildCount - 1));
+            var worker = node.AddComponent<Worker>();
+            if (i % 100 == 0) worker.StartCoroutine(worker.Pulse());
+        }
+        for (var i = 0; i < 50; i++) engine.Tick(0.02); // warm up: starts, lists, JIT
+
+        const int frames = 200;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) engine.Tick(0.02);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(250, engine.TotalFixedSteps);
+    }
+}

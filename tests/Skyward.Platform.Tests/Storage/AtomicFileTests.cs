@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Skyward.Platform.Storage;
+
+namespace Skyward.Platform.Tests.Storage;
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void A_writer_killed_mid_save_leaves_the_previous_file_whole()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyward-atomic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "save.dat");
+        try
+        {
+            File.WriteAllText(file, AtomicWriterChild.Make(0));
+            var random = new Random(1234);
+            for (var round = 0; round < 8; round++)
+            {
+                using var child = StartWriter(file);
+                Assert.Equal("writing", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(5, 60));
+                child.Kill(); // SIGKILL: no chance to tidy up
+                child.WaitForExit();
+                Assert.NotEqual(0, child.ExitCode);
+
+                var text = File.ReadAllText(file);
+                Assert.True(AtomicWriterChild.IsWhole(text), $"round {round}: the file is torn ({text.Length} chars)");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Keeping_a_file_aside_never_overwrites_an_earlier_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyward-aside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "preferences.json");
+            File.WriteAllText(file, "first");
+            var a = AtomicFile.KeepAside(file);
+            File.WriteAllText(file, "second");
+            var b = AtomicFile.KeepAside(file);
+            Assert.NotEqual(a, b);
+            Assert.Equal(("first", "second"), (File.ReadAllText(a), File.ReadAllText(b)));
+            Assert.False(File.Exists(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static Process StartWriter(string file)
+    {
+        var assembly = typeof(AtomicWriterChild).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add("atomic-writer");
+        start.ArgumentList.Add(file);
+        return Process.Start(start)!;
+    }
+}
