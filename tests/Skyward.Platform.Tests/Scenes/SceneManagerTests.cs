@@ -7,7 +7,7 @@ namespace Skyward.Platform.Tests.Scenes;
 
 public class SceneManagerTests
 {
-    private sealed class Recorder : Component
+    private sealed class SceneProbe : Component
     {
         public static List<string> Log = new();
         public string Id = "";
@@ -37,13 +37,13 @@ public class SceneManagerTests
     private static TempContent Content()
     {
         var content = new TempContent();
-        content.Write("scenes/Home.json", """{"roots": [{"name": "HomeThing", "components": [{"type": "Recorder", "Id": "home"}]}]}""");
+        content.Write("scenes/Home.json", """{"roots": [{"name": "HomeThing", "components": [{"type": "SceneProbe", "Id": "home"}]}]}""");
         content.Write("scenes/Far.json", """
         {"roots": [
-          {"name": "A", "components": [{"type": "Recorder", "Id": "a"}]},
-          {"name": "B", "components": [{"type": "Recorder", "Id": "b"}]},
-          {"name": "C", "components": [{"type": "Recorder", "Id": "c"}]},
-          {"name": "D", "children": [{"name": "E", "components": [{"type": "Recorder", "Id": "e"}]}]}
+          {"name": "A", "components": [{"type": "SceneProbe", "Id": "a"}]},
+          {"name": "B", "components": [{"type": "SceneProbe", "Id": "b"}]},
+          {"name": "C", "components": [{"type": "SceneProbe", "Id": "c"}]},
+          {"name": "D", "children": [{"name": "E", "components": [{"type": "SceneProbe", "Id": "e"}]}]}
         ]}
         """);
         content.Write("scenes/build.json", """{"scenes": ["Home", "Far"]}""");
@@ -56,10 +56,10 @@ public class SceneManagerTests
         using var engine = new Engine();
         using var content = Content();
         content.Loader.AttachTo(engine);
-        Recorder.Log = new List<string>();
+        SceneProbe.Log = new List<string>();
         Assert.True(engine.Scenes.LoadScene("Home"));
         var kept = Node.Create("Music");
-        kept.AddComponent(new Recorder { Id = "kept" });
+        kept.AddComponent(new SceneProbe { Id = "kept" });
         Node.DontDestroyOnLoad(kept);
         var loaded = new List<string>();
         engine.Scenes.SceneLoaded += s => loaded.Add(s.Name);
@@ -80,7 +80,7 @@ public class SceneManagerTests
         Assert.True(distinct.Count >= 5, string.Join(", ", distinct));
         Assert.Equal(distinct.Order(), distinct);
         Assert.All(loader.SeenProgress, p => Assert.InRange(p, 0f, 0.9f));
-        Assert.DoesNotContain("a.Awake", Recorder.Log); // nothing of the new scene is live yet
+        Assert.DoesNotContain("a.Awake", SceneProbe.Log); // nothing of the new scene is live yet
 
         op.AllowSceneActivation = true;
         engine.Tick(0.02);
@@ -88,15 +88,15 @@ public class SceneManagerTests
         Assert.Equal(1f, op.Progress);
         Assert.Equal(new[] { "Far" }, loaded);
         Assert.Equal(("Far", 1), (engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex));
-        Assert.Contains("home.OnDestroy", Recorder.Log);
-        Assert.DoesNotContain("kept.OnDestroy", Recorder.Log);
+        Assert.Contains("home.OnDestroy", SceneProbe.Log);
+        Assert.DoesNotContain("kept.OnDestroy", SceneProbe.Log);
         Assert.NotNull(Node.Find("Music"));
         Assert.Null(Node.Find("HomeThing"));
         Assert.Null(Node.Find("Loader")); // the loader was part of the old scene
 
         engine.Tick(0.02);
         // every component of the new scene woke before any of them started
-        var newScene = Recorder.Log.SkipWhile(l => l != "a.Awake").ToList();
+        var newScene = SceneProbe.Log.SkipWhile(l => l != "a.Awake").ToList();
         Assert.Equal(new[] { "a.Awake", "b.Awake", "c.Awake", "e.Awake", "a.Start", "b.Start", "c.Start", "e.Start" }, newScene);
     }
 
@@ -146,14 +146,14 @@ public class SceneManagerTests
     {
         using var engine = new Engine();
         using var content = Content();
-        content.Write("scenes/Broken.json", """{"roots": [{"components": [{"type": "Recorder", "Idd": "x"}]}]}""");
+        content.Write("scenes/Broken.json", """{"roots": [{"components": [{"type": "SceneProbe", "Idd": "x"}]}]}""");
         content.Loader.AttachTo(engine);
         engine.Scenes.LoadScene("Home");
 
         Assert.False(engine.Scenes.LoadScene("Nowhere"));
         Assert.Null(engine.Scenes.LoadSceneAsync(7));
         Assert.False(engine.Scenes.LoadScene("Broken"));
-        Assert.Equal("content/scenes/Broken.json: $.roots[0].components[0].Idd: unknown field 'Idd' on Recorder", engine.Scenes.LastError);
+        Assert.Equal("content/scenes/Broken.json: $.roots[0].components[0].Idd: unknown field 'Idd' on SceneProbe", engine.Scenes.LastError);
         Assert.Contains(engine.Log.Errors, e => e.Contains("Scene 'Nowhere' couldn't be loaded because it is not known to the build."));
         Assert.Equal("Home", engine.Scenes.ActiveScene.Name);
         Assert.NotNull(Node.Find("HomeThing"));
