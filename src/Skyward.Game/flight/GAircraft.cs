@@ -198,6 +198,8 @@ public partial class GAircraft : Component
         }
         singleton ??= this;
         BindNitroSound();
+        // mass properties of a body that joined the scene this frame are computed on demand
+        Physics.SyncTransforms();
         center = body.CenterOfMass;
         speed_lastPosition = Node.Position;
         FindNodes(Node, 0);

@@ -71,6 +71,9 @@ public static class Physics
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
         World.IgnoreLayerCollision(layerA, layerB, ignore);
 
+    /// <summary>Brings bodies, shapes, mass properties and poses up to date with the scene now, not at the next step.</summary>
+    public static void SyncTransforms() => World.EnsureReady();
+
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => World.GetIgnoreLayerCollision(layerA, layerB);
 
     /// <summary>

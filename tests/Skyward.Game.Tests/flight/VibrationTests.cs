@@ -1,0 +1,84 @@
+using System.Numerics;
+using Skyward.Game.Flight;
+
+namespace Skyward.Game.Tests.Flight;
+
+[Collection(FlightCollection.Name)]
+public class VibrationTests
+{
+    [Fact]
+    public void Vibrators_stay_within_their_saturation()
+    {
+        using var scene = new FlightScene();
+        var a = new GAircraft();
+        var sawNonZero = false;
+        for (var step = 0; step < 3000; step++)
+            for (var id = 0; id < a.vibratorCount; id++)
+            {
+                var v = a.vibration(id, 0.02f);
+                Assert.InRange(v, -0.5f, 0.5f);
+                Assert.False(float.IsNaN(v));
+                sawNonZero |= MathF.Abs(v) > 0.01f;
+            }
+        Assert.True(sawNonZero);
+    }
+
+    [Fact]
+    public void Ids_out_of_range_yield_zero_and_create_nothing()
+    {
+        using var scene = new FlightScene();
+        var a = new GAircraft();
+        Assert.Equal(0f, a.vibration(16, 0.02f));
+        Assert.Equal(0f, a.vibration(-1, 0.02f));
+        Assert.True(a.vibrators == null || a.vibrators.All(v => v == null));
+        a.vibration(15, 0.02f);
+        Assert.Equal(3, a.vibrators![15]!.subvibrators.Length);
+        Assert.Null(a.vibrators[14]);
+    }
+
+    [Fact]
+    public void The_first_call_is_silent_and_later_ones_are_not()
+    {
+        using var scene = new FlightScene();
+        var a = new GAircraft { vibrator2_subvibratorCount = 6 };
+        Assert.True(MathF.Abs(a.vibration(2, 0.02f)) < 1e-4f); // every burst starts where its envelope is 0
+        Assert.Equal(6, a.vibrators![2]!.subvibratorsCount);
+        var later = Enumerable.Range(0, 20).Select(_ => MathF.Abs(a.vibration(2, 0.02f))).Max();
+        Assert.True(later > 1e-4f);
+    }
+
+    [Fact]
+    public void An_impulse_oscillates_along_its_direction_and_dies_out_after_its_duration()
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft();
+        scene.Step(3);
+        Assert.True(a.vibrationSet(Vector3.UnitY, 2f, 1f, 777f));
+        scene.Step();
+        var v = a.vibrationGet();
+        Assert.Equal(v, a.vibrationGet()); // calls within one step see the same value
+        Assert.Equal(0f, v.X);
+        Assert.Equal(0f, v.Z);
+        Assert.True(MathF.Abs(v.Y) is > 0f and <= 2f);
+        scene.Step(52);
+        Assert.Equal(Vector3.Zero, a.vibrationGet());
+    }
+
+    [Fact]
+    public void The_inertia_tensor_is_captured_unless_the_scene_set_one()
+    {
+        using (var scene = new FlightScene())
+        {
+            var a = scene.Aircraft();
+            scene.Step();
+            Assert.Equal(a.Node.GetComponent<Skyward.Platform.Physics.RigidBody>()!.InertiaTensor, a.kineticsInertiaTensor);
+            Assert.NotEqual(Vector3.Zero, a.kineticsInertiaTensor);
+        }
+        using (var scene = new FlightScene())
+        {
+            var a = scene.Aircraft(configure: c => c.kineticsInertiaTensor = new Vector3(1, 2, 3));
+            scene.Step();
+            Assert.Equal(new Vector3(1, 2, 3), a.kineticsInertiaTensor);
+        }
+    }
+}
