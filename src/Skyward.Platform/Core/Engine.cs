@@ -30,6 +30,9 @@ public sealed class Engine : IDisposable
     private readonly List<Node> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<EngineModule> _modules = new();
+    // The frame loop walks this copy, so a module created from inside another module's stage (a tween started
+    // by a button click) joins from the next stage on instead of breaking the walk.
+    private EngineModule[] _moduleSnapshot = [];
     private readonly Stack<List<Node>> _batchPool = new();
     private int _batchDepth;
     private long _sequence;
@@ -112,6 +115,7 @@ public sealed class Engine : IDisposable
         module.Attach(this);
         _modules.Add(module);
         _modules.Sort((a, b) => a.Priority.CompareTo(b.Priority));
+        _moduleSnapshot = _modules.ToArray();
     }
 
     public IReadOnlyList<EngineModule> Modules => _modules;
@@ -146,10 +150,10 @@ public sealed class Engine : IDisposable
             RunPendingStarts();
             _updaters.Run(static c => c.Update(), Log);
             Coroutines.RunFrame();
-            foreach (var m in _modules) m.Update();
+            foreach (var m in _moduleSnapshot) m.Update();
             RunPendingStarts();
             _lateUpdaters.Run(static c => c.LateUpdate(), Log);
-            foreach (var m in _modules) m.LateUpdate();
+            foreach (var m in _moduleSnapshot) m.LateUpdate();
             Draw?.Invoke();
             FrameEnded?.Invoke();
             EndOfFrame();
@@ -174,7 +178,7 @@ public sealed class Engine : IDisposable
         Time.EnterFixedStep();
         RunPendingStarts();
         _fixedUpdaters.Run(static c => c.FixedUpdate(), Log);
-        foreach (var m in _modules) m.FixedStep(Time.FixedDeltaTime);
+        foreach (var m in _moduleSnapshot) m.FixedStep(Time.FixedDeltaTime);
         Coroutines.RunFixedStep();
         FixedStepsThisFrame++;
         TotalFixedSteps++;

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Skyward.Platform.UI;
+
+/// <summary>
+/// A picture for widgets: a region of a texture. <see cref="Texture"/> is whatever picture object the front end
+/// can draw (a rendering texture, a generated image); the widget layer only hands it on. <see cref="Rect"/> is
+/// the region in texture pixels, origin top-left; <see cref="Border"/> gives the unstretched edges of a
+/// sliced picture in pixels (left, bottom, right, top).
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, object? texture, UiRect rect, Vector4 border = default)
+    {
+        Name = name;
+        Texture = texture;
+        Rect = rect;
+        Border = border;
+    }
+
+    public string Name { get; }
+    public object? Texture { get; }
+    public UiRect Rect { get; }
+    public Vector4 Border { get; }
+
+    /// <summary>Size in pixels; an image at native size is this many canvas units.</summary>
+    public Vector2 Size => Rect.Size;
+
+    /// <summary>A sprite covering a whole texture of the given size.</summary>
+    public static Sprite Create(string name, object? texture, int width, int height, Vector4 border = default) =>
+        new(name, texture, new UiRect(0, 0, width, height), border);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Skyward.Platform.UI;
+
+/// <summary>
+/// A text label: content, size in canvas units, colour, alignment in its rectangle, wrapping and line
+/// spacing, and an optional font name the front end maps to one of its fonts. Lines are broken when the
+/// canvas draws, with the front end's measurer, at the size the text shows on screen.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextLine> _lines = new();
+    private string? _laidText;
+    private Vector2 _laidBox;
+    private float _laidSize;
+    private ITextMeasurer? _laidMeasurer;
+    private int _laidSettings;
+
+    public string Content { get; set; } = "";
+    public int FontSize { get; set; } = 14;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public float LineSpacing { get; set; } = 1f;
+    public FontStyle FontStyle { get; set; }
+    public string? Font { get; set; }
+
+    /// <summary>The lines as last laid out for drawing (pixels from the box's top-left corner).</summary>
+    public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <summary>Width and height the text needs without wrapping, in canvas units (measured with <paramref name="measurer"/>).</summary>
+    public Vector2 PreferredSize(ITextMeasurer? measurer = null)
+    {
+        measurer ??= ApproximateTextMeasurer.Instance;
+        var lines = new List<TextLine>();
+        TextLayout.Layout(Content, new Vector2(float.PositiveInfinity, 0f), FontSize, LineSpacing, TextAnchor.UpperLeft,
+            HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, FontStyle, Font, measurer, lines);
+        var width = 0f;
+        foreach (var l in lines) width = MathF.Max(width, l.Width);
+        var spacing = LineSpacing <= 0f ? 1f : LineSpacing;
+        return new Vector2(width, lines.Count * measurer.LineHeight(FontSize, Font) * spacing);
+    }
+
+    internal override void Emit(UiDrawList list, in UiDrawContext context)
+    {
+        if (string.IsNullOrEmpty(Content) || FontSize <= 0) return;
+        var rect = RectTransform.Rect;
+        var scale = Node.LossyScale;
+        var pixelsPerUnit = MathF.Abs(scale.Y) > 0f ? MathF.Abs(scale.Y) : 1f;
+        var box = new Vector2(rect.Width * MathF.Abs(scale.X), rect.Height * pixelsPerUnit);
+        var size = FontSize * pixelsPerUnit;
+        Relayout(box, size, context.Measurer);
+        ScreenQuad(context.ScreenHeight, rect, out var tl, out var tr, out var br, out var bl);
+        var color = DrawColor;
+        color = color with { A = color.A * context.Alpha };
+        var first = list.TextLines.Count;
+        list.TextLines.AddRange(_lines);
+        list.AddText(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Node = Node,
+            TopLeft = tl,
+            TopRight = tr,
+            BottomRight = br,
+            BottomLeft = bl,
+            Color = color,
+            Text = Content,
+            FontSize = size,
+            FontStyle = FontStyle,
+            Font = Font,
+            Alignment = Alignment,
+            Wrap = HorizontalOverflow == HorizontalWrapMode.Wrap,
+            FirstLine = first,
+            LineCount = _lines.Count,
+            SortOrder = context.SortOrder,
+        }, context.ClipIndex);
+    }
+
+    private void Relayout(Vector2 box, float size, ITextMeasurer measurer)
+    {
+        var settings = HashCode.Combine(Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, FontStyle, Font);
+        if (ReferenceEquals(_laidText, Content) && _laidBox == box && _laidSize == size &&
+            ReferenceEquals(_laidMeasurer, measurer) && _laidSettings == settings) return;
+        _lines.Clear();
+        TextLayout.Layout(Content, box, size, LineSpacing, Alignment, HorizontalOverflow, VerticalOverflow, FontStyle, Font,
+            measurer, _lines);
+        _laidText = Content;
+        _laidBox = box;
+        _laidSize = size;
+        _laidMeasurer = measurer;
+        _laidSettings = settings;
+    }
+}
