@@ -184,6 +184,8 @@ public abstract class Tween
         {
             IsComplete = true;
             if (Loops >= 0) CompletedLoops = Loops;
+            StepCompleteCallback?.Invoke();
+            if (!IsActive) return;
             CompleteCallback?.Invoke();
             if (AutoKill && Parent == null) Kill();
         }

@@ -75,6 +75,7 @@ public sealed class Image : Graphic
         ScreenQuad(context.ScreenHeight, rect, out var tl, out var tr, out var br, out var bl);
         var color = DrawColor;
         color = color with { A = color.A * context.Alpha };
+        if (color.A <= 0f) return;
         var lossy = Node.LossyScale;
         list.AddImage(new UiDrawCommand
         {

@@ -18,7 +18,7 @@ public enum JoystickAxes
 /// rectangle) follows the stick within <see cref="HandleRange"/> of the radius. When axis names are given, the
 /// stick also drives those input axes while it is deflected.
 /// </summary>
-public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Joystick : Component, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
 {
     private Vector2 _input;
     private bool _held;
@@ -53,6 +53,9 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         _held = true;
         Follow(eventData.Position);
     }
+
+    /// <summary>The stick follows the pointer from the first pixel, with no drag threshold.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
     public void OnDrag(PointerEventData eventData)
     {

@@ -23,6 +23,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     private float _maxValue = 1f;
     private bool _wholeNumbers;
     private float _value;
+    private float _shownValue; // the value as last seen from outside, under the range of that time
 
     public UiEvent<float> OnValueChanged = new();
 
@@ -108,7 +109,8 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     private void Set(float input, bool notify)
     {
         var v = Clamped(input);
-        var changed = v != Clamped(_value);
+        var changed = v != _shownValue;
+        _shownValue = v;
         // while the widget is still being built the range may come after the value: keep it as written
         _value = Awoken || float.IsNaN(input) ? v : input;
         UpdateVisuals();

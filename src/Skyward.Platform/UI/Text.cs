@@ -43,7 +43,9 @@ public sealed class Text : Graphic
 
     internal override void Emit(UiDrawList list, in UiDrawContext context)
     {
-        if (string.IsNullOrEmpty(Content) || FontSize <= 0) return;
+        var color = DrawColor;
+        color = color with { A = color.A * context.Alpha };
+        if (string.IsNullOrEmpty(Content) || FontSize <= 0 || color.A <= 0f) return;
         var rect = RectTransform.Rect;
         var scale = Node.LossyScale;
         var pixelsPerUnit = MathF.Abs(scale.Y) > 0f ? MathF.Abs(scale.Y) : 1f;
@@ -51,8 +53,6 @@ public sealed class Text : Graphic
         var size = FontSize * pixelsPerUnit;
         Relayout(box, size, context.Measurer);
         ScreenQuad(context.ScreenHeight, rect, out var tl, out var tr, out var br, out var bl);
-        var color = DrawColor;
-        color = color with { A = color.A * context.Alpha };
         var first = list.TextLines.Count;
         list.TextLines.AddRange(_lines);
         list.AddText(new UiDrawCommand
