@@ -45,7 +45,8 @@ public static class HeadlessRunner
         return result.ExitCode;
     }
 
-    public static HeadlessResult Execute(CommandLineOptions options)
+    /// <summary>Runs headless in this process; <paramref name="prepare"/> may adjust the session before the first scene loads.</summary>
+    public static HeadlessResult Execute(CommandLineOptions options, Action<GameSession>? prepare = null)
     {
         GameSession session;
         try
@@ -61,6 +62,7 @@ public static class HeadlessRunner
             var engine = session.Engine;
             try
             {
+                prepare?.Invoke(session);
                 session.LoadStartScene();
             }
             catch (StartupException ex)
