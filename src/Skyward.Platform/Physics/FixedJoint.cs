@@ -132,15 +132,28 @@ public sealed class FixedJoint : Component
         _ownBody = own;
     }
 
-    internal void CheckBreak(float substepSeconds)
+    /// <summary>Adds up the impulses of each solver substep; their sum over the step gives the force held.</summary>
+    internal void AccumulateSubstep()
     {
-        if (_weld == null || IsBroken || substepSeconds <= 0f) return;
-        var linear = _weld.BallSocket.Impulse.ToN();
-        var angular = _weld.FixedAngle.Impulse.ToN();
-        CurrentForce = linear.Length() / substepSeconds;
-        CurrentTorque = angular.Length() / substepSeconds;
+        if (_weld == null) return;
+        _linearImpulse += _weld.BallSocket.Impulse.ToN();
+        _angularImpulse += _weld.FixedAngle.Impulse.ToN();
+    }
+
+    internal void CheckBreak(float stepSeconds)
+    {
+        var linear = _linearImpulse;
+        var angular = _angularImpulse;
+        _linearImpulse = Vector3.Zero;
+        _angularImpulse = Vector3.Zero;
+        if (_weld == null || IsBroken || stepSeconds <= 0f) return;
+        CurrentForce = linear.Length() / stepSeconds;
+        CurrentTorque = angular.Length() / stepSeconds;
         if (CurrentForce > _breakForce || CurrentTorque > _breakTorque) Break(CurrentForce);
     }
+
+    private Vector3 _linearImpulse;
+    private Vector3 _angularImpulse;
 
     private void Break(float force)
     {

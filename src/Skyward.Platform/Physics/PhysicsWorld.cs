@@ -56,9 +56,11 @@ public sealed class PhysicsWorld : EngineModule
         {
             SubstepCount = 2,
             SolveMode = SolveMode.Deterministic,
-            Gravity = _gravity.ToJ(),
+            // gravity is applied with the other accelerations before each step (see ApplyPendingAndDrag)
+            Gravity = JVector.Zero,
         };
         _world.BroadPhaseFilter = new LayerCollisionFilter(this);
+        _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -84,7 +86,6 @@ public sealed class PhysicsWorld : EngineModule
                 return;
             }
             _gravity = value;
-            _world.Gravity = value.ToJ();
         }
     }
 
@@ -128,7 +129,7 @@ public sealed class PhysicsWorld : EngineModule
         var j = _world.CreateRigidBody();
         j.Tag = body;
         j.Damping = (0f, 0f);
-        j.AffectedByGravity = body.UseGravity;
+        j.AffectedByGravity = false;
         j.Friction = 0.6f;
         var node = body.Node;
         j.Orientation = node.Rotation.ToJ();
@@ -559,22 +560,27 @@ public sealed class PhysicsWorld : EngineModule
         ResolveWheels();
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(this, deltaTime);
 
-        foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime);
+        var gravityStep = _gravity * deltaTime;
+        foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
 
         _world.Step(deltaTime, false);
         _stepStamp++;
 
         foreach (var b in _bodies) WriteBack(b);
 
-        var substep = deltaTime / _world.SubstepCount;
         for (var i = _joints.Count - 1; i >= 0; i--)
-            if (i < _joints.Count) _joints[i].CheckBreak(substep);
+            if (i < _joints.Count) _joints[i].CheckBreak(deltaTime);
 
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(deltaTime);
 
         DetectTriggers();
         DetectContacts();
         Dispatch();
+    }
+
+    private void OnPostSubStep(TimeStep step)
+    {
+        for (var i = 0; i < _joints.Count; i++) _joints[i].AccumulateSubstep();
     }
 
     private void ResolveWheels()
@@ -589,7 +595,7 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    private static void ApplyPendingAndDrag(RigidBody b, float dt)
+    private static void ApplyPendingAndDrag(RigidBody b, float dt, Vector3 gravityStep)
     {
         var j = b.JBody;
         if (j == null) return;
@@ -602,6 +608,7 @@ public sealed class PhysicsWorld : EngineModule
             return;
         }
         var v = j.Velocity.ToN() + b.PendingVelocity;
+        if (b.UseGravity) v += gravityStep;
         var w = j.AngularVelocity.ToN() + b.PendingAngularVelocity;
         b.PendingVelocity = Vector3.Zero;
         b.PendingAngularVelocity = Vector3.Zero;

@@ -113,7 +113,6 @@ public sealed class RigidBody : Component
         set
         {
             _useGravity = value;
-            if (JBody != null) JBody.AffectedByGravity = value;
         }
     }
 

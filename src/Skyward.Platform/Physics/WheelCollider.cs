@@ -284,18 +284,17 @@ public sealed class WheelCollider : Component
             var rolling = MathF.Max(MathF.Abs(vLong), 1f);
             var mEff = body.Mass / MathF.Max(1, WheelsOnBody);
 
-            // forward: the tyre's surface speed against the ground's, capped so it cannot overshoot in one step
-            var slipSpeed = _omega * _radius - vLong;
-            var forwardSlip = slipSpeed / rolling;
-            fx = MathF.Sign(slipSpeed) * _forward.Evaluate(forwardSlip) * load;
-            var syncFx = slipSpeed / ((_radius * _radius / inertia + 1f / mEff) * dt);
-            if (MathF.Abs(fx) > MathF.Abs(syncFx)) fx = syncFx;
+            // forward: the tyre's surface speed (with this step's drive already in it) against the ground's;
+            // the grip is solved so that it agrees with the slip it leaves behind at the end of the step
+            var slipSpeed = (_omega + _motorTorque / inertia * dt) * _radius - vLong;
+            var forwardEase = (_radius * _radius / inertia + 1f / mEff) * dt;
+            fx = SolveGrip(slipSpeed, forwardEase, rolling, _forward, load);
+            var forwardSlip = (slipSpeed - forwardEase * fx) / rolling;
 
-            // sideways: grip against the sliding speed, capped at what stops the slide in one step
-            var sidewaysSlip = vLat / rolling;
-            var fy = -MathF.Sign(vLat) * _sideways.Evaluate(sidewaysSlip) * load;
-            var syncFy = -vLat * mEff / dt;
-            if (MathF.Abs(fy) > MathF.Abs(syncFy)) fy = syncFy;
+            // sideways: grip against the sliding speed, solved the same way
+            var sidewaysEase = dt / mEff;
+            var fy = -SolveGrip(vLat, sidewaysEase, rolling, _sideways, load);
+            var sidewaysSlip = (vLat + sidewaysEase * fy) / rolling;
 
             // the tyre can give only so much grip in all directions together
             var limit = MathF.Max(_forward.PeakValue, _sideways.PeakValue) * load;
@@ -345,6 +344,27 @@ public sealed class WheelCollider : Component
         var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
         _omega = MathF.Abs(_omega) <= brake ? 0f : _omega - MathF.Sign(_omega) * brake;
         if (!float.IsFinite(_omega)) _omega = 0f;
+    }
+
+    /// <summary>
+    /// The grip force f (same sign as the slip speed) with f = curve(slip after f) · load, where the force eases the
+    /// slip speed by <paramref name="ease"/> per newton within the step; found by bisection between no force and
+    /// the force that would stop the slip outright.
+    /// </summary>
+    internal static float SolveGrip(float slipSpeed, float ease, float rolling, in WheelFrictionCurve curve, float load)
+    {
+        if (slipSpeed == 0f || load <= 0f || ease <= 0f || !float.IsFinite(slipSpeed)) return 0f;
+        var a = MathF.Abs(slipSpeed);
+        var lo = 0f;
+        var hi = a / ease;
+        for (var i = 0; i < 24; i++)
+        {
+            var mid = 0.5f * (lo + hi);
+            var remaining = (a - ease * mid) / rolling;
+            if (curve.Evaluate(remaining) * load > mid) lo = mid;
+            else hi = mid;
+        }
+        return MathF.Sign(slipSpeed) * lo;
     }
 
     internal void AfterStep(float dt)

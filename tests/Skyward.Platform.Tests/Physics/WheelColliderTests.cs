@@ -1,0 +1,193 @@
+using System.Numerics;
+using Skyward.Platform.Core;
+using Skyward.Platform.Physics;
+
+namespace Skyward.Platform.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private const float Mass = 1000f;
+    private const float Radius = 0.35f;
+    private const float Travel = 0.3f;
+    private const float Spring = 35000f;
+    private const float Gravity = 9.81f;
+
+    private sealed class Car
+    {
+        public RigidBody Body = null!;
+        public readonly List<WheelCollider> Wheels = new();
+
+        public void Each(Action<WheelCollider> set) => Wheels.ForEach(set);
+    }
+
+    /// <summary>A 1,000 kg box on four wheels (track 1.6 m, wheelbase 2.8 m) over flat ground.</summary>
+    private static Car BuildCar(bool terrain = false)
+    {
+        if (terrain)
+        {
+            var t = Node.Create("Terrain");
+            t.Position = new Vector3(-500f, 0f, -500f);
+            t.AddComponent(new TerrainCollider { HeightField = HeightField.FromFunction(101, 101, 10f, (_, _) => 0f) });
+        }
+        else
+        {
+            PhysicsScene.Ground(size: 2000f);
+        }
+        var root = Node.Create("Car");
+        root.Position = new Vector3(0f, 0.8f, 0f);
+        var hull = Node.Create("Hull", root);
+        hull.AddComponent(new BoxCollider { Size = new Vector3(2f, 0.5f, 4f) });
+        var car = new Car();
+        foreach (var (x, z, name) in new[] { (-0.8f, 1.4f, "FL"), (0.8f, 1.4f, "FR"), (-0.8f, -1.4f, "RL"), (0.8f, -1.4f, "RR") })
+        {
+            var n = Node.Create(name, root);
+            n.LocalPosition = new Vector3(x, -0.2f, z);
+            var w = n.AddComponent<WheelCollider>();
+            w.Radius = Radius;
+            w.SuspensionDistance = Travel;
+            w.SuspensionSpring = new JointSpring(Spring, 4500f, 0.5f);
+            car.Wheels.Add(w);
+        }
+        car.Body = root.AddComponent<RigidBody>();
+        car.Body.Mass = Mass;
+        car.Body.AngularDrag = 0.05f;
+        return car;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_settles_on_its_suspension(bool terrain)
+    {
+        using var engine = new Engine();
+        var car = BuildCar(terrain);
+        engine.RunFor(3.0);
+
+        // each spring carries a quarter of the weight: compression = rest point + load / rate
+        var load = Mass * Gravity / 4f;
+        var compression = 0.5f * Travel + load / Spring;
+        var expectedY = (Travel - compression + Radius) + 0.2f;
+        Assert.Equal(expectedY, car.Body.Node.Position.Y, 0.02f);
+        Assert.True(car.Body.Velocity.Length() < 0.02f, $"still moving at {car.Body.Velocity}");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal(load, hit.Force, load * 0.05f);
+            Assert.Equal(0f, hit.Point.Y, 0.01f);
+            w.GetWorldPose(out var pos, out _);
+            Assert.Equal(Radius, pos.Y, 0.02f);
+        }
+        Assert.True(Vector3.Dot(car.Body.Node.Up, Vector3.UnitY) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_car_rolls_forward_under_motor_torque()
+    {
+        using var engine = new Engine();
+        var car = BuildCar();
+        engine.RunFor(2.0);
+        car.Each(w => w.MotorTorque = 400f);
+        engine.RunFor(2.0);
+
+        var v = car.Body.Velocity;
+        // four wheels push 4·400/0.35 ≈ 4,570 N: about 4.6 m/s² for 2 s
+        Assert.InRange(v.Z, 6f, 9.6f);
+        Assert.True(MathF.Abs(v.X) < 0.05f, $"drifting sideways at {v}");
+        Assert.True(car.Body.Node.Position.Z > 5f);
+        foreach (var w in car.Wheels)
+        {
+            // gripping, not spinning: the slip stays on the rising side of the curve, and the tyre's surface runs
+            // that much faster than the road
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(hit.ForwardSlip, 0.01f, w.ForwardFriction.ExtremumSlip);
+            var surface = w.Rpm * 2f * MathF.PI / 60f * Radius;
+            Assert.Equal(v.Z * (1f + hit.ForwardSlip), surface, 0.1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void A_braked_car_stops_within_the_distance_its_friction_allows(float speed)
+    {
+        using var engine = new Engine();
+        var car = BuildCar();
+        engine.RunFor(2.0);
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        car.Each(w => w.BrakeTorque = 5000f);
+        var start = car.Body.Node.Position;
+        var steps = 0;
+        do
+        {
+            engine.Tick(0.02);
+            steps++;
+        } while (car.Body.Velocity.Length() > 0.05f && steps < 1000);
+        engine.RunFor(0.5);
+
+        var distance = car.Body.Node.Position.Z - start.Z;
+        var forward = car.Wheels[0].ForwardFriction;
+        // no tyre can stop shorter than its best grip allows; locked tyres slide on their sliding grip
+        var best = speed * speed / (2f * forward.ExtremumValue * Gravity);
+        var sliding = speed * speed / (2f * forward.AsymptoteValue * Gravity);
+        Assert.InRange(distance, best, sliding * 1.1f);
+        Assert.True(car.Body.Velocity.Length() < 0.05f, $"still creeping at {car.Body.Velocity}");
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+    }
+
+    [Fact]
+    public void A_car_slides_sideways_less_as_the_sideways_stiffness_grows()
+    {
+        var slides = new List<float>();
+        foreach (var stiffness in new[] { 0.25f, 0.5f, 1f })
+        {
+            using var engine = new Engine();
+            var car = BuildCar();
+            car.Each(w =>
+            {
+                var c = w.SidewaysFriction;
+                c.Stiffness = stiffness;
+                w.SidewaysFriction = c;
+            });
+            engine.RunFor(2.0);
+            car.Body.Velocity = new Vector3(6f, 0f, 0f);
+            var start = car.Body.Node.Position.X;
+            engine.RunFor(5.0);
+            var slide = car.Body.Node.Position.X - start;
+            slides.Add(slide);
+            // sliding on the curve's far end: the slide is about v² / (2 · asymptote · stiffness · g)
+            var expected = 36f / (2f * 0.75f * stiffness * Gravity);
+            Assert.InRange(slide, expected * 0.6f, expected * 1.3f);
+            Assert.True(MathF.Abs(car.Body.Velocity.X) < 0.05f);
+            Assert.True(Vector3.Dot(car.Body.Node.Up, Vector3.UnitY) > 0.99f, "the car stays on its wheels");
+        }
+        Assert.True(slides[0] > slides[1] && slides[1] > slides[2], string.Join(", ", slides));
+    }
+
+    [Fact]
+    public void Steering_turns_the_rolling_car_to_the_right()
+    {
+        using var engine = new Engine();
+        var car = BuildCar();
+        engine.RunFor(1.0);
+        car.Body.Velocity = new Vector3(0f, 0f, 8f);
+        car.Wheels[0].SteerAngle = 15f;
+        car.Wheels[1].SteerAngle = 15f;
+        engine.RunFor(2.0);
+        Assert.True(car.Body.Node.EulerAngles.Y is > 5f and < 180f, $"heading {car.Body.Node.EulerAngles.Y}");
+        Assert.True(car.Body.Node.Position.X > 0.5f);
+    }
+
+    [Fact]
+    public void A_wheel_in_the_air_reports_no_hit_and_hangs_at_full_travel()
+    {
+        using var engine = new Engine();
+        var car = BuildCar();
+        car.Body.Node.Position = new Vector3(0f, 30f, 0f);
+        engine.Tick(0.02);
+        var w = car.Wheels[0];
+        Assert.False(w.IsGrounded);
+        Assert.False(w.GetGroundHit(out _));
+        w.GetWorldPose(out var pos, out _);
+        Assert.Equal(w.Node.Position.Y - Travel, pos.Y, 1e-3f);
+    }
+}
