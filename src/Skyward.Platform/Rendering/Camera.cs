@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
+using Skyward.Platform.Physics;
 
 namespace Skyward.Platform.Rendering;
 
@@ -21,7 +22,7 @@ public enum CameraClearFlags
 /// <see cref="ProjectionMatrix"/> maps camera space to clip space (row vectors, depth −1 at the near plane,
 /// +1 at the far plane). Screen points are pixels from the bottom-left corner, like the input state.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenRaySource
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -192,7 +193,8 @@ public sealed class Camera : Component
         var ray = ViewportPointToRay(viewport);
         var forward = Node.Forward;
         var along = Vector3.Dot(ray.Direction, forward);
-        var t = MathF.Abs(along) < 1e-9f ? viewport.Z : viewport.Z / along;
+        // an orthographic ray starts on the near plane, a perspective one at the eye
+        var t = Orthographic ? viewport.Z - NearClipPlane : MathF.Abs(along) < 1e-9f ? viewport.Z : viewport.Z / along;
         return ray.Origin + ray.Direction * t;
     }
 

@@ -13,15 +13,16 @@ public sealed class Texture2D : Texture
     public Texture2D(int width, int height, bool mipMaps = false) : base(width, height)
     {
         _pixels = new Color32[width * height];
+        _applied = new Color32[width * height];
         MipMaps = mipMaps;
     }
 
     public bool MipMaps { get; }
 
     /// <summary>Pixel data as last applied (rows bottom-up).</summary>
-    public ReadOnlySpan<Color32> AppliedPixels => _applied ?? _pixels;
+    public ReadOnlySpan<Color32> AppliedPixels => _applied;
 
-    private Color32[]? _applied;
+    private Color32[] _applied;
 
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
@@ -67,7 +68,6 @@ public sealed class Texture2D : Texture
     /// <summary>Publishes the edits to the renderer.</summary>
     public void Apply()
     {
-        _applied ??= new Color32[_pixels.Length];
         if (_applied.Length != _pixels.Length) _applied = new Color32[_pixels.Length];
         _pixels.CopyTo(_applied, 0);
         Version++;
@@ -80,7 +80,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         _pixels = new Color32[width * height];
-        _applied = null;
+        _applied = new Color32[width * height];
         Version++;
     }
 
