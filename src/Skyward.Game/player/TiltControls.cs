@@ -1,0 +1,36 @@
+using Skyward.Platform.Core;
+using Skyward.Platform.Mathematics;
+using Skyward.Platform.UI;
+
+namespace Skyward.Game.Player;
+
+/// <summary>
+/// On-screen stick steering: the stick tagged "MoveBar" drives ailerons and elevator through a critically
+/// damped smoothing every fixed step. Rudder is left alone.
+/// </summary>
+public class TiltControls : Component
+{
+    public Aircraft? _aircraft;
+    public Joystick? joystickBar;
+    public float _turnTime = 0.1f;
+    public float _maxSpeed = 5f;
+    public float _xSpeed;
+    public float _zySpeed;
+
+    protected override void Awake()
+    {
+        _aircraft = Node.GetComponent<Aircraft>();
+        joystickBar = Node.FindWithTag("MoveBar")?.GetComponent<Joystick>();
+        if (joystickBar == null) Platform.Diagnostics.Log.Error("No joystick tagged MoveBar.");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_aircraft == null || joystickBar == null) return;
+        var dt = Platform.Time.Time.FixedDeltaTime;
+        var aileronsTarget = Mathf.Clamp01((joystickBar.Horizontal + 1f) / 2f);
+        var elevatorTarget = Mathf.Clamp01((1f - joystickBar.Vertical) / 2f);
+        _aircraft.Ailerons = Mathf.SmoothDamp(_aircraft.Ailerons, aileronsTarget, ref _xSpeed, _turnTime, _maxSpeed, dt);
+        _aircraft.Elevator = Mathf.SmoothDamp(_aircraft.Elevator, elevatorTarget, ref _zySpeed, _turnTime, _maxSpeed, dt);
+    }
+}
