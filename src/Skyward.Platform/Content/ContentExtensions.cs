@@ -23,9 +23,9 @@ public sealed class ContentExtensions
 
     public ContentExtensions()
     {
-        // "mesh": {...} is shorthand for a MeshRenderer component whose fields are the object's members.
+        // "mesh": {...} is shorthand for the node's MeshRenderer component, its fields the object's members.
         _nodeMembers["mesh"] = static (node, value, path, context) =>
-            context.AddComponent(node, MeshComponentName, value, path);
+            context.ReadComponent(node, MeshComponentName, value, path);
     }
 
     public void SetNodeMember(string name, NodeMemberReader reader) => _nodeMembers[name] = reader;

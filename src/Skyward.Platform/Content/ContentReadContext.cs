@@ -155,12 +155,15 @@ public sealed class ContentReadContext
         ReadComponentFields(target, json, path, node, typeKey);
     }
 
-    /// <summary>Adds a component of the named type to <paramref name="node"/> and fills it from an object of fields.</summary>
-    public Component AddComponent(Node node, string typeName, JsonElement fields, string path)
+    /// <summary>
+    /// Fills the component of the named type on <paramref name="node"/> from an object of fields: the one the
+    /// node already has (a template copy's, say), or a new one.
+    /// </summary>
+    public Component ReadComponent(Node node, string typeName, JsonElement fields, string path)
     {
         if (fields.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object of fields, found {Kind(fields)}");
         var type = ResolveComponentType(typeName, path);
-        var component = CreateComponent(node, type, path);
+        var component = node.GetComponent(type) ?? CreateComponent(node, type, path);
         ReadComponentFields(component, fields, path, node, skip: null);
         return component;
     }

@@ -149,6 +149,46 @@ public class ContentLoaderTests
         Assert.NotNull(node.GetComponent<First.Twin>());
     }
 
+    public sealed class Palette
+    {
+        public string Name = "";
+    }
+
+    public sealed class Painter : Component
+    {
+        public Palette? palette;
+    }
+
+    [Fact]
+    public void Resources_are_named_by_path_and_a_missing_one_is_an_error()
+    {
+        using var engine = new Engine();
+        using var content = new TempContent();
+        engine.Resources.Add("Palettes/Warm", new Palette { Name = "warm" });
+        var node = content.Loader.ReadNodeText("content/resources/P.json", """{"components": [{"type": "Painter", "palette": "Palettes/Warm"}]}""");
+        Assert.Equal("warm", node.GetComponent<Painter>()!.palette!.Name);
+
+        var ex = Assert.Throws<ContentException>(() =>
+            content.Loader.ReadNodeText("content/resources/P.json", """{"components": [{"type": "Painter", "palette": "Palettes/Cold"}]}"""));
+        Assert.Equal(("$.components[0].palette", "no Palette resource at 'Palettes/Cold'"), (ex.JsonPath, ex.Problem));
+    }
+
+    [Fact]
+    public void A_mesh_member_fills_the_nodes_mesh_renderer_and_a_template_copy_keeps_one_renderer()
+    {
+        using var engine = new Engine();
+        using var content = new TempContent();
+        content.Write("resources/Crate.json", """{"mesh": {"primitive": "Box", "sharedMaterial": {"color": "#ff0000"}}}""");
+        var roots = content.Loader.ReadSceneText("content/scenes/T.json", """
+        {"roots": [{"template": "Crate", "mesh": {"primitive": "Sphere"}}, {"template": "Crate"}]}
+        """);
+        var changed = Assert.Single(roots[0].GetComponents<Skyward.Platform.Rendering.MeshRenderer>());
+        var kept = Assert.Single(roots[1].GetComponents<Skyward.Platform.Rendering.MeshRenderer>());
+        Assert.Equal(Skyward.Platform.Rendering.PrimitiveType.Sphere, changed.Primitive);
+        Assert.Equal(Skyward.Platform.Rendering.PrimitiveType.Box, kept.Primitive);
+        Assert.Equal(Color.Red, kept.SharedMaterial!.Color);
+    }
+
     public static TheoryData<string, string, string> Errors => new()
     {
         { """{"roots": [{"components": [{"type": "NoSuchThing"}]}]}""", "$.roots[0].components[0].type", "unknown component type 'NoSuchThing'" },
