@@ -127,8 +127,10 @@ public sealed class CanvasSystem : EngineModule
         RectTransform? rect = null;
         Graphic? graphic = null;
         var masked = false;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             switch (c)
             {
@@ -163,8 +165,8 @@ public sealed class CanvasSystem : EngineModule
             if (emit && alpha > 0f) graphic.Emit(_drawList, new UiDrawContext(screenHeight, alpha, clip, sortOrder, TextMeasurer));
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i], rect, alpha, blocks, clip, sortOrder, screenHeight, emit);
+        for (var k = 0; k < children.Count; k++)
+            Visit(children[k], rect, alpha, blocks, clip, sortOrder, screenHeight, emit);
     }
 
     private int PushClip(RectTransform rect, int parentClip, float screenHeight, bool emit)

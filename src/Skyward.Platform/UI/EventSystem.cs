@@ -88,8 +88,10 @@ public sealed class EventSystem : EngineModule
     {
         _gone.Clear();
         foreach (var id in _touches.Keys) _gone.Add(id);
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             _gone.Remove(touch.Id);
             var fresh = !_touches.TryGetValue(touch.Id, out var data);
             if (fresh)
