@@ -49,6 +49,7 @@ public sealed class Engine : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore();
+        Resources.AddProvider(new UI.SpriteResourceProvider(Resources));
         Resources.AddFallbackProvider(new Audio.Synthesis.BuiltInSounds());
         DataPath = Options.DataDirectory;
         t_current = this;

@@ -36,7 +36,8 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; }
+    /// <summary>Simple, sliced or filled (named so it does not clash with a content file's component "type" key).</summary>
+    public ImageType ImageType { get; set; }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
@@ -88,12 +89,12 @@ public sealed class Image : Graphic
             Color = color,
             Texture = Sprite?.Texture,
             SourceRect = Sprite?.Rect ?? default,
-            ImageType = Type == ImageType.Sliced && (Sprite == null || Sprite.Border == Vector4.Zero) ? ImageType.Simple : Type,
+            ImageType = ImageType == ImageType.Sliced && (Sprite == null || Sprite.Border == Vector4.Zero) ? ImageType.Simple : ImageType,
             Border = Sprite?.Border ?? Vector4.Zero,
             BorderScale = MathF.Abs(lossy.X),
             FillMethod = FillMethod,
             FillOrigin = FillOrigin,
-            FillAmount = Type == ImageType.Filled ? _fillAmount : 1f,
+            FillAmount = ImageType == ImageType.Filled ? _fillAmount : 1f,
             FillClockwise = FillClockwise,
             SortOrder = context.SortOrder,
         }, context.ClipIndex);

@@ -18,7 +18,7 @@ public class AllocationTests
         var label = UiFixture.CreateRect(button.Node, "Label", Vector2.Zero, new Vector2(200, 60)).Node.AddComponent<Text>();
         label.Content = "Take off 起飞";
         var gauge = UiFixture.CreateImage(panel.Node, "Gauge", new Vector2(0, -100), new Vector2(100, 100));
-        gauge.Type = ImageType.Filled;
+        gauge.ImageType = ImageType.Filled;
         var viewport = UiFixture.CreateRect(panel.Node, "View", new Vector2(200, 0), new Vector2(100, 100));
         viewport.Node.AddComponent<RectMask>();
         UiFixture.CreateImage(viewport.Node, "Row", Vector2.Zero, new Vector2(100, 300));

@@ -180,6 +180,23 @@ public class ControlTests
         Assert.Same(copy.GetComponent<LevelReceiver>(), copiedButton.OnClick.Calls[0].Target);
     }
 
+    [Fact]
+    public void A_click_may_start_the_first_tween_of_the_game_from_inside_the_event_pass()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.CreateCanvas(engine, 800, 600);
+        var button = UiFixture.CreateButton(canvas.Node, "Play", Vector2.Zero, new Vector2(100, 100));
+        button.OnClick.AddListener(() => Skyward.Platform.Tween.TweenExtensions.DoScale(button.Node, 1.5f, 0.1f));
+        engine.Tick(UiFixture.Frame);
+        Assert.Null(engine.FindModule<Skyward.Platform.Tween.TweenModule>());
+
+        UiFixture.Click(engine, new Vector2(400, 300));
+        for (var i = 0; i < 10; i++) engine.Tick(UiFixture.Frame);
+
+        Assert.Empty(engine.Log.Errors);
+        Assert.Equal(1.5f, button.Node.LocalScale.X, 4);
+    }
+
     private sealed class LevelReceiver : Component
     {
         public List<int> Loaded = new();

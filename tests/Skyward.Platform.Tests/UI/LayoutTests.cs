@@ -129,6 +129,21 @@ public class LayoutTests
         Assert.Equal(new Vector2(780, 580), command.BottomRight);
     }
 
+    [Fact]
+    public void A_picture_in_the_resources_serves_as_a_sprite_by_the_same_path()
+    {
+        using var engine = new Engine();
+        var texture = new Rendering.Texture2D(48, 16);
+        engine.Resources.Add("UI/Icons/Gold", texture);
+
+        var sprite = engine.Resources.Load<Sprite>("UI/Icons/Gold");
+
+        Assert.NotNull(sprite);
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new Vector2(48, 16), sprite.Size);
+        Assert.Null(engine.Resources.Load<Sprite>("UI/Icons/Missing"));
+    }
+
     internal static void AssertNear(Vector2 expected, Vector3 actual, float tolerance = 0.01f)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < tolerance && MathF.Abs(expected.Y - actual.Y) < tolerance,
