@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyward.Platform.Core;
+using Skyward.Platform.Mathematics;
 using Skyward.Platform.Tween;
 using Skyward.Platform.UI;
 
@@ -117,7 +118,7 @@ public class TweenTests
         Frames(engine, 25); // 2.5 s: five half-loops, ending at the far end
         Assert.Equal(20f, node.LocalEulerAngles.Z, 2);
         Frames(engine, 5);
-        Assert.Equal(0f, Mathematics.Mathf.NormalizeAngle180(node.LocalEulerAngles.Z), 2);
+        Assert.Equal(0f, Mathf.NormalizeAngle180(node.LocalEulerAngles.Z), 2);
         Assert.True(tween.IsPlaying);
         Assert.False(tween.IsComplete);
         tween.Kill();
@@ -131,7 +132,7 @@ public class TweenTests
         node.LocalEulerAngles = new Vector3(0, 0, 350);
         node.DoLocalRotate(new Vector3(0, 0, 10), 1f).SetEase(Ease.Linear);
         Frames(engine, 5);
-        Assert.Equal(0f, Mathematics.Mathf.NormalizeAngle180(node.LocalEulerAngles.Z), 2); // through 0, not back through 180
+        Assert.Equal(0f, Mathf.NormalizeAngle180(node.LocalEulerAngles.Z), 2); // through 0, not back through 180
 
         // two turns about the world's z axis on a tilted node add up to one turn of -60°
         var spinner = Node.Create("s");
@@ -142,8 +143,8 @@ public class TweenTests
         var reference = Node.Create("r");
         reference.LocalEulerAngles = new Vector3(30, 0, 0);
         reference.Rotate(new Vector3(0, 0, -60), Space.World);
-        Assert.True(Mathematics.Rotation.Angle(reference.Rotation, spinner.Rotation) < 0.05f,
-            $"off by {Mathematics.Rotation.Angle(reference.Rotation, spinner.Rotation)}°");
+        Assert.True(Rotation.Angle(reference.Rotation, spinner.Rotation) < 0.05f,
+            $"off by {Rotation.Angle(reference.Rotation, spinner.Rotation)}°");
         Assert.False(turn.IsActive);
         Assert.False(other.IsActive);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyward.Platform.Core;
+using Skyward.Platform.Mathematics;
+using Skyward.Platform.Rendering;
 using Skyward.Platform.Scenes;
 using Skyward.Platform.Tween;
 using Skyward.Platform.UI;
@@ -114,7 +116,7 @@ public class LayoutTests
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = new Vector2(-20, -20);
-        template.AddComponent<Image>().Color = new Mathematics.Color(1, 0, 0, 0.5f);
+        template.AddComponent<Image>().Color = new Color(1, 0, 0, 0.5f);
 
         engine.Scenes.AddSource(new CodeSceneSource().Add("Next", roots => roots.Add(new Node("Ground"))));
         Assert.True(engine.Scenes.LoadScene("Next"));
@@ -133,7 +135,7 @@ public class LayoutTests
     public void A_picture_in_the_resources_serves_as_a_sprite_by_the_same_path()
     {
         using var engine = new Engine();
-        var texture = new Rendering.Texture2D(48, 16);
+        var texture = new Texture2D(48, 16);
         engine.Resources.Add("UI/Icons/Gold", texture);
 
         var sprite = engine.Resources.Load<Sprite>("UI/Icons/Gold");
