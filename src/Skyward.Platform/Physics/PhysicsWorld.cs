@@ -1184,10 +1184,13 @@ public sealed class PhysicsWorld : EngineModule
             if (c.IsTrigger || shape.RigidBody == ignore || !LayerMask.Contains(layerMask, c.Node.Layer)) continue;
             if (!shape.Sweep(capsule, ori, pos, sweep, out _, out var pB, out var n, out var lambda)) continue;
             if (lambda < 0f || lambda > len || lambda >= best) continue;
+            // the normal points from the capsule into the obstacle; the caller wants the surface normal
+            var surface = -n.ToN();
+            // a surface the capsule only grazes or leaves (or already overlaps without a direction) does not block
+            if (Vector3.Dot(surface, dir) > -1e-3f) continue;
             best = lambda;
             point = pB.ToN();
-            // the normal points from the capsule into the obstacle; the caller wants the surface normal
-            normal = -n.ToN();
+            normal = surface;
         }
         if (best == float.PositiveInfinity) return false;
         distance = best;
