@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     public WindowOptions Options { get; }
     internal SceneRenderer Renderer { get; private set; } = null!;
     internal FontAtlas Fonts { get; private set; } = null!;
+    internal UiPainter Ui { get; private set; } = null!;
     internal DeviceInput Devices { get; } = new();
     internal AudioOutput Audio { get; } = new();
 
@@ -57,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
         window.Renderer = new SceneRenderer();
         window.Fonts = new FontAtlas();
         window.Fonts.Load(log);
+        window.Ui = new UiPainter(window.Renderer.Cache, window.Fonts);
         if (options.Sound) window.Audio.Open(log);
         window.EnsureFrame();
         s_open = window;
@@ -79,6 +81,7 @@ public sealed class DesktopWindow : IDisposable
         EnsureFrame();
         engine.Services.ScreenWidth = Width;
         engine.Services.ScreenHeight = Height;
+        Ui.InstallMeasurer(engine);
         Devices.Poll(engine.Input, Raylib.GetScreenHeight());
     }
 
@@ -91,6 +94,7 @@ public sealed class DesktopWindow : IDisposable
     public void DrawFrame(Engine engine)
     {
         Fonts.Refresh();
+        Ui.InstallMeasurer(engine);
         EnsureFrame();
         engine.Services.ScreenWidth = Width;
         engine.Services.ScreenHeight = Height;
@@ -113,7 +117,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        engine.RunGuiPass();
+        Ui.Paint(engine, Height);
         Overlay?.Invoke(this);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -16,6 +16,7 @@ internal sealed class FontAtlas : IDisposable
     public const int BaseSize = 48;
 
     private readonly HashSet<int> _loaded = new();
+    private readonly Dictionary<int, float> _advance = new();
     private byte[]? _fontData;
     private Font _font;
     private bool _ownsFont;
@@ -57,6 +58,9 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>True when characters were registered since the atlas was made.</summary>
+    public bool NeedsRefresh => _fontData != null && TextGlyphs.Version != _glyphVersion;
+
     /// <summary>Remakes the atlas when characters were registered since it was made.</summary>
     public void Refresh()
     {
@@ -69,6 +73,7 @@ internal sealed class FontAtlas : IDisposable
         if (_ownsFont) Raylib.UnloadFont(_font);
         _ownsFont = false;
         _loaded.Clear();
+        _advance.Clear();
         _glyphVersion = TextGlyphs.Version;
         if (_fontData == null)
         {
@@ -88,6 +93,52 @@ internal sealed class FontAtlas : IDisposable
         _ownsFont = true;
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         for (var i = 0; i < _font.GlyphCount; i++) _loaded.Add(_font.Glyphs[i].Value);
+    }
+
+    /// <summary>Advance of one character at the atlas size, as the text drawing steps it.</summary>
+    private unsafe float Advance(int codepoint)
+    {
+        if (_advance.TryGetValue(codepoint, out var a)) return a;
+        var index = Raylib.GetGlyphIndex(_font, codepoint);
+        var glyph = _font.Glyphs[index];
+        a = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width + glyph.OffsetX;
+        _advance[codepoint] = a;
+        return a;
+    }
+
+    /// <summary>Width in pixels of one line of text at a font size, without allocating.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        var scale = size / _font.BaseSize;
+        var width = 0f;
+        var count = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp == '\n') continue;
+            if (_fontData != null && cp >= 32 && !_loaded.Contains(cp)) TextGlyphs.Register(char.ConvertFromUtf32(cp));
+            width += Advance(cp) * scale;
+            count++;
+        }
+        return count > 0 ? width + Spacing(size) * (count - 1) : 0f;
+    }
+
+    /// <summary>True when every character of the text is in the atlas (otherwise they are registered for the next refresh).</summary>
+    public bool Covers(string text)
+    {
+        if (_fontData == null) return true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || _loaded.Contains(rune.Value)) continue;
+            TextGlyphs.Register(text);
+            return false;
+        }
+        return true;
     }
 
     public bool HasGlyph(int codepoint) => _loaded.Contains(codepoint);

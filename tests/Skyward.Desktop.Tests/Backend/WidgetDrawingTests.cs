@@ -1,0 +1,108 @@
+using System.Numerics;
+using Skyward.Platform.Core;
+using Skyward.Platform.Mathematics;
+using Skyward.Platform.Rendering;
+using Skyward.Platform.UI;
+
+namespace Skyward.Desktop.Tests.Backend;
+
+[Collection(WindowCollection.Name)]
+public sealed class WidgetDrawingTests(WindowFixture fixture)
+{
+    private static Node Canvas(Engine engine, Vector2 reference)
+    {
+        var node = new Node("Canvas");
+        node.AddComponent<RectTransform>();
+        node.AddComponent<Canvas>();
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = reference;
+        engine.Scenes.ActiveScene.AddRoot(node);
+        return node;
+    }
+
+    private static T Widget<T>(Node parent, string name, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var node = Node.Create(name, parent);
+        var rect = node.AddComponent<RectTransform>();
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return node.AddComponent<T>();
+    }
+
+    [Fact]
+    public void Images_are_drawn_where_the_scaled_canvas_puts_them()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width * 2, WindowFixture.Height * 2)); // scale ½
+        var image = Widget<Image>(canvas, "Box", new Vector2(-160, 0), new Vector2(100, 100));
+        image.Color = Color.Red;
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        var red = frame.Centroid(Frame.IsRed) ?? throw new Xunit.Sdk.XunitException("image not drawn");
+        Assert.Equal(frame.Width / 2.0 - 80, red.x, 1.5);
+        Assert.Equal(frame.Height / 2.0, red.y, 1.5);
+        Assert.InRange(red.count, 48 * 48, 52 * 52);
+    }
+
+    [Fact]
+    public void A_half_filled_image_draws_its_left_half()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
+        var image = Widget<Image>(canvas, "Bar", Vector2.Zero, new Vector2(200, 40));
+        image.Color = Color.Red;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        int cx = frame.Width / 2, cy = frame.Height / 2;
+        Assert.True(Frame.IsRed(frame.At(cx - 50, cy)));
+        Assert.False(Frame.IsRed(frame.At(cx + 50, cy)));
+    }
+
+    [Fact]
+    public void A_Chinese_and_English_label_draws_ink_inside_its_box()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
+        var text = Widget<Text>(canvas, "Label", new Vector2(0, 60), new Vector2(300, 60));
+        text.Content = "飞行演示 Flight";
+        text.FontSize = 30;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.White;
+        var frame = Frame.Draw(fixture.Window, engine);
+        // the box spans y 30..90 from the top (centre 60 px above the screen centre)
+        var ink = frame.Centroid(p => p.r > 128 && p.g > 128 && p.b > 128) ?? throw new Xunit.Sdk.XunitException("no text drawn");
+        Assert.InRange(ink.y, frame.Height / 2.0 - 75, frame.Height / 2.0 - 45);
+        Assert.Equal(frame.Width / 2.0, ink.x, 25.0);
+        Assert.True(fixture.Window.Fonts.HasGlyph('演'), "the label's characters were added to the atlas before drawing");
+    }
+
+    private sealed class Marker : Component
+    {
+        public Texture2D? Picture;
+
+        protected override void OnGUI()
+        {
+            Gui.Color = new Color(1f, 0f, 0f);
+            Gui.DrawTexture(new UiRect(10, 10, 40, 20), Picture);
+        }
+    }
+
+    [Fact]
+    public void The_immediate_mode_pass_draws_textures_in_top_left_rectangles()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var picture = new Texture2D(2, 2);
+        picture.Fill(new Color32(255, 255, 255));
+        picture.Apply();
+        var marker = Node.Create("Marker").AddComponent<Marker>();
+        marker.Picture = picture;
+        var frame = Frame.Draw(fixture.Window, engine);
+        Assert.True(Frame.IsRed(frame.At(30, 20)), $"marker pixel {frame.At(30, 20)}");
+        Assert.False(Frame.IsRed(frame.At(30, 40)));
+    }
+}
