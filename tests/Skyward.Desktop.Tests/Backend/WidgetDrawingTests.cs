@@ -52,7 +52,7 @@ public sealed class WidgetDrawingTests(WindowFixture fixture)
         var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
         var image = Widget<Image>(canvas, "Bar", Vector2.Zero, new Vector2(200, 40));
         image.Color = Color.Red;
-        image.Type = ImageType.Filled;
+        image.ImageType = ImageType.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0.5f;
         var frame = Frame.Draw(fixture.Window, engine, frames: 2);
