@@ -182,4 +182,43 @@ public class AerodynamicsTests
         Assert.Equal(SeaLevelDensity * 0.00055f, a.airdensity, 5);
         Assert.Equal(a.airdensity * 5f, a.kdrag, 5);
     }
+
+    [Fact]
+    public void Forces_are_capped_per_unit_of_mass_once_forces_are_active()
+    {
+        using var scene = new FlightScene();
+        var (a, s) = Evaluate(scene, "plate_surface_", new Vector3(2, 0.1f, 1), new Vector3(0, -10, 0),
+            c => c.kineticsDragForceByMassUnitLimit = 0.5f);
+        Assert.Equal(100f * s.cachedYSurface * K, s.drag.Y, 1); // the opening step: forces are not active yet, no cap
+        scene.Step();
+        s.lastPosition = s.node.Position - new Vector3(0, -10, 0) * scene.Dt;
+        a.ProcessLiftnDrag();
+        Assert.Equal(100f * 0.5f, s.drag.Length(), 3); // mass 100 × 0.5 per unit of mass
+    }
+
+    [Fact]
+    public void The_element_forces_are_smoothed_by_the_filters()
+    {
+        using var scene = new FlightScene();
+        var (a, s) = Evaluate(scene, "plate_surface_", new Vector3(2, 0.1f, 1), new Vector3(0, -10, 0),
+            c => c.kineticsDragFilter = 0.25f);
+        var full = 100f * s.cachedYSurface * K;
+        Assert.Equal(0.25f * full, s.drag.Y, 2);
+        s.lastPosition = s.node.Position - new Vector3(0, -10, 0) * scene.Dt;
+        a.ProcessLiftnDrag();
+        Assert.Equal((0.25f + 0.75f * 0.25f) * full, s.drag.Y, 2);
+    }
+
+    [Fact]
+    public void The_point_velocity_method_reads_the_rigid_body()
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(root => FlightScene.Child(root, "wing_surface_", scale: new Vector3(2, 0.1f, 1)),
+            position: Vector3.Zero, configure: c => c.kineticsSurfaceMethod = GAircraft.TSurfaceMethod.rigidbodyGetPointVelocity);
+        scene.Step();
+        a.Node.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+        a.ProcessLiftnDrag();
+        var s = a.labeled_surfaces[0];
+        Assert.Equal(0.1f * 100f * s.cachedZSurface * K, s.lift.Y, 2);
+    }
 }

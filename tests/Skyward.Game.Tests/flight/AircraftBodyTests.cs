@@ -217,4 +217,45 @@ public class AircraftBodyTests
         Assert.Equal(0f, a.gaugesGs_output, 3);
         Assert.Same(a, GAircraft.singleton);
     }
+
+    [Fact]
+    public void Restart_rebuilds_the_registries_and_keeps_the_crash()
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(root => FlightScene.Child(root, "w_surface_"));
+        scene.Step();
+        a.isCrashed = true;
+        FlightScene.Child(a.Node, "v_surface_"); // joins the live tree
+        a.Restart();
+        Assert.Equal(2, a.labeled_surfaces_count);
+        Assert.True(a.isCrashed);
+    }
+
+    [Fact]
+    public void The_other_name_of_the_flight_model_behaves_the_same()
+    {
+        using var scene = new FlightScene();
+        var root = new Node("Airplane");
+        root.AddComponent<RigidBody>().UseGravity = false;
+        FlightScene.Child(root, "w_surface_");
+        var manager = root.AddComponent<GSurfaceManager>();
+        scene.Engine.Scenes.ActiveScene.AddRoot(root);
+        scene.Step(2);
+        Assert.Equal(1, manager.labeled_surfaces_count);
+        Assert.Same(manager, GAircraft.findGAircraft(root, 0));
+        Assert.True(manager.log("anything"));
+    }
+
+    [Fact]
+    public void A_teleport_with_a_start_throttle_puts_the_engines_at_speed()
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(root => FlightScene.Child(root, "e_engine_rpms:2400_"));
+        scene.Step();
+        a.kThrottle_ntr_multiplier = 2.5f;
+        a.placeAt(new Vector3(0, 100, 0), Vector3.Zero, 0f, 0.5f);
+        Assert.Equal(1200f, a.labeled_surfacedrives[0].drive_rpm);
+        Assert.Equal(0f, a.labeled_surfacedrives[0].drive_shaft);
+        Assert.Equal((1f, 0.5f, 0.5f), (a.kThrottle_ntr_multiplier, a.inputThrottle_internal, a.inputThrottle_internal2));
+    }
 }

@@ -81,4 +81,14 @@ public class VibrationTests
             Assert.Equal(new Vector3(1, 2, 3), a.kineticsInertiaTensor);
         }
     }
+
+    [Fact]
+    public void A_burst_drawn_with_no_length_stays_silent_instead_of_turning_nan()
+    {
+        using var scene = new FlightScene();
+        var a = new GAircraft();
+        a.vibrators = new VibratorDesc?[a.vibratorCount];
+        a.vibrators[4] = new VibratorDesc(3) { maxTime = 0f }; // every burst gets totalTime 0
+        for (var i = 0; i < 10; i++) Assert.Equal(0f, a.vibration(4, 0.02f));
+    }
 }
