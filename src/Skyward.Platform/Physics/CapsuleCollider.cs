@@ -95,6 +95,12 @@ public sealed class CapsuleCollider : Collider
         into.Add(new ColliderShape(this, inner, frame.Map(Center).ToJ(), rot.ToJMatrix()));
     }
 
+    internal override void PlaceShape(in ShapeFrame frame, ColliderShape shape)
+    {
+        shape.Translation = frame.Map(Center).ToJ();
+        shape.Transformation = (frame.Rotation * AxisRotation).ToJMatrix();
+    }
+
     internal override MassProperties ComputeMass(in ShapeFrame frame)
     {
         var (r, h) = Scaled(frame.Scale);

@@ -65,6 +65,9 @@ public sealed class CharacterMover : Collider
 
     internal override bool HasVolume => false;
 
+    internal override void PlaceShape(in ShapeFrame frame, ColliderShape shape) =>
+        shape.Translation = frame.Map(Center).ToJ();
+
     internal override bool Validate(Vector3 scale, out string problem)
     {
         if (!float.IsFinite(_radius) || !float.IsFinite(_height) || _radius <= 0f || _height <= 0f)

@@ -122,6 +122,16 @@ public abstract class Collider : Component
     /// <summary>Makes the Jitter shapes of this collider placed by <paramref name="frame"/>.</summary>
     internal abstract void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into);
 
+    /// <summary>True when a move of the collider against its body only needs its one shape placed anew.</summary>
+    internal virtual bool CanPlaceInPlace => true;
+
+    /// <summary>Places this collider's shape by <paramref name="frame"/> without making it again.</summary>
+    internal virtual void PlaceShape(in ShapeFrame frame, ColliderShape shape)
+    {
+        shape.Translation = frame.Map(Center).ToJ();
+        shape.Transformation = frame.Rotation.ToJMatrix();
+    }
+
     /// <summary>True for solids that contribute mass (convex primitives).</summary>
     internal virtual bool HasVolume => true;
 

@@ -27,6 +27,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool HasVolume => false;
 
+    internal override bool CanPlaceInPlace => false;
+
     internal override bool Validate(Vector3 scale, out string problem)
     {
         problem = "";

@@ -248,6 +248,11 @@ public sealed class PhysicsWorld : EngineModule
     // ------------------------------------------------------------------ structure
 
     /// <summary>Brings shapes and poses up to date with the scene: called before each step and each query.</summary>
+    internal void EnsureStructure()
+    {
+        if (_structureDirty) RebuildStructure();
+    }
+
     internal void EnsureReady()
     {
         if (_structureDirty) RebuildStructure();
@@ -368,6 +373,7 @@ public sealed class PhysicsWorld : EngineModule
     private void RebuildBody(RigidBody b)
     {
         b.ShapesDirty = false;
+        b.ShapesMoved = false;
         var j = b.JBody!;
         foreach (var c in b.AttachedColliders)
         {
@@ -384,51 +390,15 @@ public sealed class PhysicsWorld : EngineModule
         var bodyPos = node.Position;
         var bodyRot = node.Rotation;
         var invRot = Quaternion.Inverse(bodyRot);
-
-        // mass properties of the solid colliders, in the node's frame
-        var total = new MassProperties();
-        Span<MassProperties> parts = b.AttachedColliders.Count <= 64
-            ? stackalloc MassProperties[b.AttachedColliders.Count]
-            : new MassProperties[b.AttachedColliders.Count];
-        var centroidSum = Vector3.Zero;
-        for (var i = 0; i < b.AttachedColliders.Count; i++)
+        foreach (var c in b.AttachedColliders)
         {
-            var c = b.AttachedColliders[i];
             c.ShapeDirty = false;
             var frame = FrameOf(c, bodyPos, invRot, Vector3.Zero);
             c.BuiltScale = frame.Scale;
             c.PoseStamp = ChainStamp(c.Node, node);
-            if (!ValidateCollider(c, frame.Scale)) continue;
-            if (c.IsTrigger || !c.HasVolume) continue;
-            parts[i] = c.ComputeMass(frame);
-            total.Volume += parts[i].Volume;
-            centroidSum += parts[i].Centroid * parts[i].Volume;
+            ValidateCollider(c, frame.Scale);
         }
-
-        var com = b.HasCustomCenterOfMass
-            ? b.CenterOfMass
-            : total.Volume > 0f ? centroidSum / total.Volume : Vector3.Zero;
-        if (!b.HasCustomCenterOfMass) b.SetComputedCenterOfMass(com);
-
-        // inertia about the centre of mass, scaled from unit density to the body's mass
-        Matrix4x4 inertia;
-        if (total.Volume > 0f)
-        {
-            for (var i = 0; i < b.AttachedColliders.Count; i++)
-                if (parts[i].Volume > 0f) parts[i].AddShiftedTo(com, ref total);
-            var k = b.Mass / total.Volume;
-            inertia = new Matrix4x4(
-                total.Ixx * k, total.Ixy * k, total.Ixz * k, 0,
-                total.Ixy * k, total.Iyy * k, total.Iyz * k, 0,
-                total.Ixz * k, total.Iyz * k, total.Izz * k, 0,
-                0, 0, 0, 1);
-        }
-        else
-        {
-            inertia = Matrix4x4.CreateScale(b.Mass / 6f);
-        }
-        var (principal, axes) = SymmetricEigen.Decompose(inertia);
-        b.SetInertia(inertia, principal, axes);
+        var com = ComputeMassProperties(b, bodyPos, invRot);
 
         // shapes, placed relative to the centre of mass (Jitter's body origin)
         float friction = 0f, bounce = 0f;
@@ -469,17 +439,95 @@ public sealed class PhysicsWorld : EngineModule
             j.Friction = friction / solid;
             j.Restitution = Math.Clamp(bounce / solid, 0f, 1f);
         }
+        ApplyMassToJitter(b);
+        j.Orientation = bodyRot.ToJ();
+        j.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+        b.AppliedCenterOfMass = com;
+        b.PoseStamp = ChainStamp(node, null);
+    }
+
+    /// <summary>
+    /// Centre of mass and inertia of a body from its valid solid colliders (uniform density, scaled to the body's
+    /// mass), stored on the body; returns the centre of mass in the node's frame.
+    /// </summary>
+    private static Vector3 ComputeMassProperties(RigidBody b, Vector3 bodyPos, Quaternion invRot)
+    {
+        var count = b.AttachedColliders.Count;
+        Span<MassProperties> parts = count <= 64 ? stackalloc MassProperties[count] : new MassProperties[count];
+        var total = new MassProperties();
+        var centroidSum = Vector3.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var c = b.AttachedColliders[i];
+            if (c.Rejected || c.IsTrigger || !c.HasVolume) continue;
+            parts[i] = c.ComputeMass(FrameOf(c, bodyPos, invRot, Vector3.Zero));
+            total.Volume += parts[i].Volume;
+            centroidSum += parts[i].Centroid * parts[i].Volume;
+        }
+        var com = b.HasCustomCenterOfMass
+            ? b.CenterOfMassRaw
+            : total.Volume > 0f ? centroidSum / total.Volume : Vector3.Zero;
+        if (!b.HasCustomCenterOfMass) b.SetComputedCenterOfMass(com);
+
+        Matrix4x4 inertia;
+        if (total.Volume > 0f)
+        {
+            for (var i = 0; i < count; i++)
+                if (parts[i].Volume > 0f) parts[i].AddShiftedTo(com, ref total);
+            var k = b.Mass / total.Volume;
+            inertia = new Matrix4x4(
+                total.Ixx * k, total.Ixy * k, total.Ixz * k, 0,
+                total.Ixy * k, total.Iyy * k, total.Iyz * k, 0,
+                total.Ixz * k, total.Iyz * k, total.Izz * k, 0,
+                0, 0, 0, 1);
+        }
+        else
+        {
+            inertia = Matrix4x4.CreateScale(b.Mass / 6f);
+        }
+        var (principal, axes) = SymmetricEigen.Decompose(inertia);
+        b.SetInertia(inertia, principal, axes);
+        return com;
+    }
+
+    private static void ApplyMassToJitter(RigidBody b)
+    {
+        var j = b.JBody!;
         try
         {
-            j.SetMassInertia(RigidBody.ToJitter(inertia), b.Mass, false);
+            j.SetMassInertia(RigidBody.ToJitter(b.InertiaTensorMatrixRaw), b.Mass, false);
         }
         catch (ArgumentException)
         {
             j.SetMassInertia(RigidBody.ToJitter(Matrix4x4.CreateScale(b.Mass / 6f)), b.Mass, false);
         }
-        j.Orientation = bodyRot.ToJ();
-        j.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
-        b.PoseStamp = ChainStamp(node, null);
+    }
+
+    /// <summary>
+    /// Colliders of a body moved against it (a turning part, a retracting leg): their shapes are placed anew and the
+    /// mass properties recomputed, without rebuilding anything or disturbing the body's contacts.
+    /// </summary>
+    private void RefreshBodyInPlace(RigidBody b)
+    {
+        b.ShapesMoved = false;
+        var j = b.JBody!;
+        var node = b.Node;
+        var bodyPos = node.Position;
+        var bodyRot = node.Rotation;
+        var invRot = Quaternion.Inverse(bodyRot);
+        var com = ComputeMassProperties(b, bodyPos, invRot);
+        foreach (var c in b.AttachedColliders)
+        {
+            if (c.Shapes.Count != 1 || c.Shapes[0] is not ColliderShape shape) continue;
+            c.PlaceShape(FrameOf(c, bodyPos, invRot, com), shape);
+        }
+        ApplyMassToJitter(b);
+        if (com != b.AppliedCenterOfMass)
+        {
+            // written straight into the body's state: the public setter would drop the body's contacts
+            j.Data.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+            b.AppliedCenterOfMass = com;
+        }
     }
 
     /// <summary>The collider node's place in the body frame, relative to <paramref name="com"/>.</summary>
@@ -517,17 +565,25 @@ public sealed class PhysicsWorld : EngineModule
                 b.PoseStamp = stamp;
                 var rot = node.Rotation;
                 j.Orientation = rot.ToJ();
-                j.Position = (node.Position + Vector3.Transform(b.CenterOfMass, rot)).ToJ();
+                j.Position = (node.Position + Vector3.Transform(b.AppliedCenterOfMass, rot)).ToJ();
             }
             foreach (var c in b.AttachedColliders)
             {
-                if (ChainStamp(c.Node, node) != c.PoseStamp)
+                var cs = ChainStamp(c.Node, node);
+                if (cs == c.PoseStamp) continue;
+                c.PoseStamp = cs;
+                if (c.Node.LossyScale != c.BuiltScale || !c.CanPlaceInPlace)
                 {
                     c.ShapeDirty = true;
                     b.ShapesDirty = true;
                     _structureDirty = true;
                 }
+                else
+                {
+                    b.ShapesMoved = true;
+                }
             }
+            if (b.ShapesMoved && !b.ShapesDirty) RefreshBodyInPlace(b);
         }
         foreach (var c in _colliders)
         {
@@ -647,13 +703,13 @@ public sealed class PhysicsWorld : EngineModule
             Diagnostics.Log.Error($"Physics: '{b.NodePath}' left the finite world; put back where its node is.");
             var r = b.Node.Rotation;
             j.Orientation = r.ToJ();
-            j.Position = (b.Node.Position + Vector3.Transform(b.CenterOfMass, r)).ToJ();
+            j.Position = (b.Node.Position + Vector3.Transform(b.AppliedCenterOfMass, r)).ToJ();
             j.Velocity = JVector.Zero;
             j.AngularVelocity = JVector.Zero;
             return;
         }
         rot = Quaternion.Normalize(rot);
-        b.Node.SetWorldPoseFromSimulation(pos - Vector3.Transform(b.CenterOfMass, rot), rot);
+        b.Node.SetWorldPoseFromSimulation(pos - Vector3.Transform(b.AppliedCenterOfMass, rot), rot);
     }
 
     // ------------------------------------------------------------------ triggers and contacts

@@ -39,6 +39,8 @@ public sealed class RigidBody : Component
     internal Vector3 PreStepAngularVelocity;
     internal long PoseStamp;
     internal bool ShapesDirty;
+    internal bool ShapesMoved;
+    internal Vector3 AppliedCenterOfMass;
     internal readonly List<Collider> AttachedColliders = new();
     internal int RegistrationIndex;
 
@@ -142,7 +144,11 @@ public sealed class RigidBody : Component
     /// <summary>Centre of mass in the node's local axes; by default the volume centre of the solid colliders.</summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMass;
+        get
+        {
+            Fresh();
+            return _centerOfMass;
+        }
         set
         {
             if (!JitterConvert.IsFinite(value))
@@ -166,19 +172,55 @@ public sealed class RigidBody : Component
 
     internal bool HasCustomCenterOfMass => _customCenterOfMass;
 
+    /// <summary>The stored centre of mass, without bringing the world up to date first.</summary>
+    internal Vector3 CenterOfMassRaw => _centerOfMass;
+
+    internal Matrix4x4 InertiaTensorMatrixRaw => _inertiaLocal;
+
+    /// <summary>Rebuilds pending shapes so mass properties read now are those of the present colliders.</summary>
+    private void Fresh() => World?.EnsureStructure();
+
     internal void SetComputedCenterOfMass(Vector3 com) => _centerOfMass = com;
 
     /// <summary>Centre of mass in world coordinates.</summary>
-    public Vector3 WorldCenterOfMass => JBody != null ? JBody.Position.ToN() : Node.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            Fresh();
+            return JBody != null ? JBody.Position.ToN() : Node.TransformPoint(_centerOfMass);
+        }
+    }
 
     /// <summary>Principal moments of inertia (kg·m²) about the centre of mass, along <see cref="InertiaTensorRotation"/>.</summary>
-    public Vector3 InertiaTensor => _inertiaPrincipal;
+    public Vector3 InertiaTensor
+    {
+        get
+        {
+            Fresh();
+            return _inertiaPrincipal;
+        }
+    }
 
     /// <summary>Rotation from the node's axes to the principal axes of <see cref="InertiaTensor"/>.</summary>
-    public Quaternion InertiaTensorRotation => _inertiaRotation;
+    public Quaternion InertiaTensorRotation
+    {
+        get
+        {
+            Fresh();
+            return _inertiaRotation;
+        }
+    }
 
     /// <summary>The full inertia tensor about the centre of mass in the node's axes (upper-left 3×3).</summary>
-    public Matrix4x4 InertiaTensorMatrix => _inertiaLocal;
+    public Matrix4x4 InertiaTensorMatrix
+    {
+        get
+        {
+            Fresh();
+            return _inertiaLocal;
+        }
+    }
 
     internal void SetInertia(Matrix4x4 local, Vector3 principal, Quaternion rotation)
     {

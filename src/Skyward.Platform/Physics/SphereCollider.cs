@@ -38,6 +38,9 @@ public sealed class SphereCollider : Collider
         into.Add(new ColliderShape(this, inner, frame.Map(Center).ToJ(), Jitter2.LinearMath.JMatrix.Identity));
     }
 
+    internal override void PlaceShape(in ShapeFrame frame, ColliderShape shape) =>
+        shape.Translation = frame.Map(Center).ToJ();
+
     internal override MassProperties ComputeMass(in ShapeFrame frame)
     {
         var r = Scaled(frame.Scale);

@@ -21,6 +21,8 @@ public sealed class TerrainCollider : Collider
 
     internal override bool HasVolume => false;
 
+    internal override bool CanPlaceInPlace => false;
+
     internal override bool Validate(Vector3 scale, out string problem)
     {
         problem = "";

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Skyward.Platform.Core;
+using Skyward.Platform.Physics;
+using PhysicsApi = Skyward.Platform.Physics.Physics;
+
+namespace Skyward.Platform.Tests.Physics;
+
+public class MovingPartTests
+{
+    private sealed class Flap : Component
+    {
+        public float Angle;
+        protected internal override void FixedUpdate()
+        {
+            Angle += 3f;
+            Node.LocalEulerAngles = new Vector3(Angle % 60f - 30f, 0f, 0f);
+        }
+    }
+
+    private sealed class ContactLog : Component
+    {
+        public int Enters;
+        public int Exits;
+        protected internal override void OnCollisionEnter(Collision c) => Enters++;
+        protected internal override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    /// <summary>A resting hull with a flap (its own box) that swings at its tail, clear of the ground.</summary>
+    private static (RigidBody body, Node flap, ContactLog log) Glider(Engine engine)
+    {
+        PhysicsScene.Ground();
+        var root = Node.Create("Glider");
+        root.Position = new Vector3(0f, 0.5f, 0f);
+        root.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 4f) });
+        var flap = Node.Create("Flap", root);
+        flap.LocalPosition = new Vector3(0f, 0.9f, -1.5f);
+        flap.AddComponent(new BoxCollider { Size = new Vector3(2f, 0.05f, 0.6f) });
+        flap.AddComponent<Flap>();
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 50f;
+        var log = root.AddComponent<ContactLog>();
+        return (body, flap, log);
+    }
+
+    [Fact]
+    public void A_swinging_part_moves_its_collider_without_disturbing_the_body()
+    {
+        using var engine = new Engine();
+        var (body, flap, log) = Glider(engine);
+        var comBefore = Vector3.Zero;
+        engine.RunFor(1.0);
+        comBefore = body.CenterOfMass;
+        engine.RunFor(2.0);
+
+        // the contact with the ground is never broken and made again while the flap moves
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
+        Assert.Equal(0.5f, body.Node.Position.Y, 0.03f);
+        // the flap's box is where its node is now
+        var tip = flap.TransformPoint(new Vector3(0.9f, 0f, 0f));
+        Assert.True(PhysicsApi.Raycast(tip + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 2.2f));
+        Assert.Same(flap.GetComponent<Collider>(), hit.Collider);
+        // moving mass shifts the centre of mass a little, and it is kept up to date
+        Assert.NotEqual(comBefore, body.CenterOfMass);
+    }
+
+    [Fact]
+    public void A_swinging_part_costs_no_allocation_per_step()
+    {
+        using var engine = new Engine();
+        Glider(engine);
+        engine.RunFor(1.0);
+        var world = engine.GetModule<PhysicsWorld>();
+        var flap = Node.Find("Glider/Flap")!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            flap.LocalEulerAngles = new Vector3(i % 40 - 20f, 0f, 0f);
+            world.FixedStep(0.02f);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
