@@ -39,8 +39,8 @@ public abstract class Graphic : Component
     /// <summary>Fades the tint to <paramref name="target"/> (used by controls).</summary>
     internal void SetTint(Color target) => TintColor = target;
 
-    /// <summary>Whether a screen point (pixels, origin bottom-left) hits this graphic.</summary>
-    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+    /// <summary>Whether a screen point (pixels, origin bottom-left) hits this graphic, as the canvas last laid it out.</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.LaidOutContains(screenPoint);
 
     /// <summary>Adds this graphic's draw commands; <paramref name="context"/> carries the screen and fade state.</summary>
     internal abstract void Emit(UiDrawList list, in UiDrawContext context);

@@ -63,7 +63,7 @@ public sealed class Image : Graphic
 
     internal override void Emit(UiDrawList list, in UiDrawContext context)
     {
-        var rect = RectTransform.Rect;
+        var rect = RectTransform.LaidOutRect;
         if (PreserveAspect && Sprite != null && Sprite.Size.X > 0f && Sprite.Size.Y > 0f && rect.Width > 0f && rect.Height > 0f)
         {
             var aspect = Sprite.Size.X / Sprite.Size.Y;

@@ -131,6 +131,16 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The rectangle as the last layout left it, without bringing it up to date (for the canvas's own passes).</summary>
+    internal UiRect LaidOutRect => new(-_pivot.X * _size.X, -_pivot.Y * _size.Y, _size.X, _size.Y);
+
+    /// <summary>Whether a screen point falls inside the rectangle as last laid out.</summary>
+    internal bool LaidOutContains(Vector2 screenPoint)
+    {
+        var local = Node.InverseTransformPoint(new Vector3(screenPoint, 0f));
+        return LaidOutRect.Contains(new Vector2(local.X, local.Y));
+    }
+
     public RectTransform? ParentRect => Node.Parent?.GetComponent<RectTransform>();
 
     /// <summary>Sets the size along one axis, keeping the anchors (the size delta absorbs the change).</summary>

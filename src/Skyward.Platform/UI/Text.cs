@@ -46,7 +46,7 @@ public sealed class Text : Graphic
         var color = DrawColor;
         color = color with { A = color.A * context.Alpha };
         if (string.IsNullOrEmpty(Content) || FontSize <= 0 || color.A <= 0f) return;
-        var rect = RectTransform.Rect;
+        var rect = RectTransform.LaidOutRect;
         var scale = Node.LossyScale;
         var pixelsPerUnit = MathF.Abs(scale.Y) > 0f ? MathF.Abs(scale.Y) : 1f;
         var box = new Vector2(rect.Width * MathF.Abs(scale.X), rect.Height * pixelsPerUnit);
