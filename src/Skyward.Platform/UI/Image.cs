@@ -89,6 +89,7 @@ public sealed class Image : Graphic
             Color = color,
             Texture = Sprite?.Texture,
             SourceRect = Sprite?.Rect ?? default,
+            TextureSize = Sprite?.TextureSize ?? Vector2.Zero,
             ImageType = ImageType == ImageType.Sliced && (Sprite == null || Sprite.Border == Vector4.Zero) ? ImageType.Simple : ImageType,
             Border = Sprite?.Border ?? Vector4.Zero,
             BorderScale = MathF.Abs(lossy.X),

@@ -23,6 +23,9 @@ public sealed class Sprite
     public UiRect Rect { get; }
     public Vector4 Border { get; }
 
+    /// <summary>Size of the whole texture in pixels: the texture's own when it is an engine texture, else the region's extent.</summary>
+    public Vector2 TextureSize => Texture is Rendering.Texture t ? new Vector2(t.Width, t.Height) : new Vector2(Rect.XMax, Rect.YMax);
+
     /// <summary>Size in pixels; an image at native size is this many canvas units.</summary>
     public Vector2 Size => Rect.Size;
 

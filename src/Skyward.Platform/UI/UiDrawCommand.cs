@@ -42,6 +42,9 @@ public struct UiDrawCommand
     /// <summary>Region of the texture in its pixels, origin top-left.</summary>
     public UiRect SourceRect;
 
+    /// <summary>Size of the whole texture in pixels (for texture coordinates).</summary>
+    public Vector2 TextureSize;
+
     public ImageType ImageType;
 
     /// <summary>Sliced borders in texture pixels: left, bottom, right, top.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
+using Skyward.Platform.Rendering;
 using Skyward.Platform.UI;
 
 namespace Skyward.Platform.Tests.UI;
@@ -98,6 +99,44 @@ public class DrawListTests
         Assert.Equal("complete", lines[1].Text);
         Assert.Equal(48f, lines[1].Offset.Y, 3);
         Assert.Equal((400f - 8 * 0.55f * 40f) / 2f, lines[1].Offset.X, 3);
+    }
+
+    [Fact]
+    public void Image_commands_become_triangles_simple_sliced_and_filled()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.CreateCanvas(engine, 800, 600, new Vector2(400, 300)); // two pixels a unit
+        var texture = new Texture2D(64, 32);
+        var atlas = new Sprite("button", texture, new UiRect(32, 0, 32, 32), border: new Vector4(4, 8, 4, 8));
+        var plain = UiFixture.CreateImage(canvas.Node, "Plain", new Vector2(-100, 0), new Vector2(50, 50));
+        plain.Sprite = atlas;
+        var sliced = UiFixture.CreateImage(canvas.Node, "Sliced", new Vector2(0, 0), new Vector2(100, 40));
+        sliced.Sprite = atlas;
+        sliced.ImageType = ImageType.Sliced;
+        var gauge = UiFixture.CreateImage(canvas.Node, "Gauge", new Vector2(100, 0), new Vector2(50, 50));
+        gauge.ImageType = ImageType.Filled;
+        gauge.FillMethod = FillMethod.Radial360;
+        gauge.FillAmount = 0.25f;
+        var list = engine.GetModule<CanvasSystem>().BuildDrawList();
+        var vertices = new List<UiVertex>();
+
+        UiGeometry.BuildTriangles(list[0], vertices);
+        Assert.Equal(6, vertices.Count);
+        Assert.Equal(new Vector2(150, 250), vertices[0].Position); // top-left on screen
+        Assert.Equal(new Vector2(0.5f, 0f), vertices[0].Uv); // the atlas region starts half-way along
+        Assert.Equal(new Vector2(1f, 1f), vertices[2].Uv);
+
+        vertices.Clear();
+        UiGeometry.BuildTriangles(list[1], vertices);
+        Assert.Equal(9 * 6, vertices.Count);
+        // the left border keeps 4 texture pixels, 8 screen pixels at scale 2: second column starts at x 300 + 8
+        Assert.Contains(vertices, v => MathF.Abs(v.Position.X - 308f) < 1e-3f && MathF.Abs(v.Uv.X - (36f / 64f)) < 1e-5f);
+        Assert.Contains(vertices, v => MathF.Abs(v.Position.Y - (260f + 16f)) < 1e-3f && MathF.Abs(v.Uv.Y - 0.25f) < 1e-5f);
+
+        vertices.Clear();
+        UiGeometry.BuildTriangles(list[2], vertices);
+        Assert.Equal(2 * 3, vertices.Count); // a quarter from the bottom: centre fan over the bottom-left corner
+        Assert.Equal(list[2].Center, vertices[0].Position);
     }
 
     private sealed class Marker : Component
