@@ -186,7 +186,9 @@ public sealed class PhysicsWorld : EngineModule
 
     internal void RemoveCollider(Collider collider)
     {
+        if (collider.AttachedRigidBody != null) collider.AttachedRigidBody.ShapesDirty = true;
         DetachCollider(collider);
+        collider.AttachedRigidBody = null;
         collider.World = null;
         _colliders.Remove(collider);
         _triggers.Remove(collider);
@@ -663,6 +665,14 @@ public sealed class PhysicsWorld : EngineModule
             b.PreStepAngularVelocity = Vector3.Zero;
             return;
         }
+        var pushed = b.PendingVelocity != Vector3.Zero || b.PendingAngularVelocity != Vector3.Zero;
+        if (!pushed && !j.IsActive)
+        {
+            // asleep and left alone: it stays asleep, as Jitter keeps it
+            b.PreStepVelocity = Vector3.Zero;
+            b.PreStepAngularVelocity = Vector3.Zero;
+            return;
+        }
         var v = j.Velocity.ToN() + b.PendingVelocity;
         if (b.UseGravity) v += gravityStep;
         var w = j.AngularVelocity.ToN() + b.PendingAngularVelocity;
@@ -678,8 +688,18 @@ public sealed class PhysicsWorld : EngineModule
             v = Vector3.Zero;
             w = Vector3.Zero;
         }
-        j.Velocity = v.ToJ();
-        j.AngularVelocity = w.ToJ();
+        if (pushed)
+        {
+            // the public setters wake the body (and its island) when something pushed it
+            j.Velocity = v.ToJ();
+            j.AngularVelocity = w.ToJ();
+        }
+        else
+        {
+            // gravity and drag alone must not keep a resting body from falling asleep
+            j.Data.Velocity = v.ToJ();
+            j.Data.AngularVelocity = w.ToJ();
+        }
         b.PreStepVelocity = v;
         b.PreStepAngularVelocity = w;
     }
@@ -787,7 +807,8 @@ public sealed class PhysicsWorld : EngineModule
     private void DetectContacts()
     {
         var stamp = _stepStamp;
-        var contacts = _world.RawData.ActiveContacts;
+        // sleeping pairs (inactive contacts) still touch: they keep staying rather than exiting
+        var contacts = _world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];

@@ -207,6 +207,84 @@ public class RigidBodyTests
     }
 }
 
+public class SleepAndRemovalTests
+{
+    private sealed class ContactCounter : Component
+    {
+        public int Enters;
+        public int Exits;
+        protected internal override void OnCollisionEnter(Collision c) => Enters++;
+        protected internal override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    [Fact]
+    public void A_body_allowed_to_sleep_falls_asleep_keeps_touching_and_wakes_when_pushed()
+    {
+        using var engine = new Engine();
+        PhysicsScene.Ground();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, 5f);
+        crate.CanSleep = true;
+        var counter = crate.Node.AddComponent<ContactCounter>();
+        engine.RunFor(3.0);
+        Assert.True(crate.IsSleeping);
+        Assert.Equal(1, counter.Enters);
+        Assert.Equal(0, counter.Exits);
+
+        crate.AddForce(new Vector3(0f, 0f, 20f), ForceMode.VelocityChange);
+        engine.RunFor(0.2);
+        Assert.False(crate.IsSleeping);
+        Assert.True(crate.Node.Position.Z > 0.5f);
+    }
+
+    [Fact]
+    public void A_body_that_may_not_sleep_stays_awake_at_rest()
+    {
+        using var engine = new Engine();
+        PhysicsScene.Ground();
+        var plane = PhysicsScene.Box("Plane", new Vector3(0f, 0.6f, 0f), Vector3.One, 5f);
+        engine.RunFor(5.0);
+        Assert.False(plane.IsSleeping);
+    }
+
+    [Fact]
+    public void Removing_a_collider_updates_the_centre_of_mass()
+    {
+        using var engine = new Engine();
+        var root = Node.Create("Body");
+        root.Position = new Vector3(0f, 10f, 0f);
+        root.AddComponent(new BoxCollider { Size = Vector3.One });
+        var pod = Node.Create("Pod", root);
+        pod.LocalPosition = new Vector3(2f, 0f, 0f);
+        var podBox = (Collider)pod.AddComponent(new BoxCollider { Size = Vector3.One });
+        var body = root.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        Assert.Equal(1f, body.CenterOfMass.X, 1e-4f);
+        podBox.Enabled = false;
+        Assert.Equal(0f, body.CenterOfMass.X, 1e-4f);
+        pod.SetActive(false);
+        podBox.Enabled = true;
+        Assert.Equal(0f, body.CenterOfMass.X, 1e-4f);
+        pod.SetActive(true);
+        Assert.Equal(1f, body.CenterOfMass.X, 1e-4f);
+    }
+
+    [Fact]
+    public void Destroying_a_body_leaves_its_colliders_as_static_geometry()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Wreck", new Vector3(0f, 10f, 0f), Vector3.One);
+        engine.Tick(0.02);
+        Component.Destroy(body);
+        engine.Tick(0.02);
+        var y = body.Node.Position.Y;
+        engine.RunFor(0.5);
+        Assert.Equal(y, body.Node.Position.Y);
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 30f));
+        Assert.Null(hit.RigidBody);
+        Assert.Equal("Wreck", hit.Node!.Name);
+    }
+}
+
 internal sealed class VectorComparer : IEqualityComparer<Vector3>
 {
     private readonly float _tolerance;
