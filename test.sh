@@ -6,7 +6,7 @@ cd "$(dirname "$0")"
 
 need_pkgs=()
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }
-for p in xvfb xauth libgl1 libgl1-mesa-dri fonts-wqy-microhei; do
+for p in xvfb xauth libgl1 libgl1-mesa-dri fonts-wqy-microhei pulseaudio; do
   have "$p" || need_pkgs+=("$p")
 done
 if [ ${#need_pkgs[@]} -gt 0 ]; then

@@ -1,16 +1,25 @@
+using Skyward.Platform.Audio;
 using Skyward.Platform.Core;
 
 namespace Skyward.Desktop.Backend;
 
-/// <summary>Connects the engine's sound mix to the device stream.</summary>
+/// <summary>
+/// Connects the engine's mixer to the device stream. With a device, the device's pace drives the mix (the
+/// mixer renders exactly what the stream takes); without one the mixer keeps its frame-driven buffer and the
+/// stream stays silent.
+/// </summary>
 internal static class AudioBridge
 {
     public static void Connect(AudioOutput output, Engine engine)
     {
-        // filled in when the mixer is part of the engine
+        var mixer = engine.GetModule<AudioMixer>();
+        mixer.DeviceDriven = output.IsActive;
+        output.Source = mixer.Read;
     }
 
-    public static void Disconnect(Engine engine)
+    public static void Disconnect(AudioOutput output, Engine engine)
     {
+        output.Source = null;
+        if (engine.FindModule<AudioMixer>() is { } mixer) mixer.DeviceDriven = false;
     }
 }

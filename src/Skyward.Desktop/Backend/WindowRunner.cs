@@ -65,8 +65,10 @@ public static class WindowRunner
             finally
             {
                 engine.Draw = null;
-                AudioBridge.Disconnect(engine);
+                AudioBridge.Disconnect(window.Audio, engine);
             }
+            if (window.Audio.IsActive)
+                engine.Log.Info($"sound: {window.Audio.FramesSent} frames sent to the device");
             var seconds = clock.Elapsed.TotalSeconds;
             if (frames > 0 && seconds > 0) engine.Log.Info($"{frames} frames in {seconds:F2} s ({frames / seconds:F1} FPS)");
         }

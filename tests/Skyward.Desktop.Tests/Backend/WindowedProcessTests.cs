@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Skyward.Desktop.Tests.Backend;
+
+/// <summary>The windowed program run as a child process (its own window and sound device).</summary>
+public sealed class WindowedProcessTests
+{
+    private sealed record Result(int ExitCode, string Output, string Error);
+
+    private static Result Run(IDictionary<string, string>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyward.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("skyward did not finish in two minutes");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("640x360", 640, 360)]
+    public void A_screenshot_run_writes_a_png_of_the_window_size_and_exits(string? window, int width, int height)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyward-shot-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "nested", "demo.png");
+            var args = new List<string> { "--scene", "Demo", "--screenshot", png, "--frames", "3" };
+            if (window != null) args.AddRange(["--window", window]);
+            var result = Run(null, args.ToArray());
+            Assert.True(result.ExitCode == 0, result.Error);
+            var bytes = File.ReadAllBytes(png);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+            Assert.Equal(width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+            Assert.Equal(height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+            Assert.Contains("first frame drawn", result.Error);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_unwritable_screenshot_path_fails_the_run()
+    {
+        var result = Run(null, "--scene", "Demo", "--screenshot", "/proc/skyward/shot.png", "--frames", "1");
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("screenshot not written", result.Error);
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_mix_is_streamed_and_without_one_a_single_warning_is_logged()
+    {
+        var silent = Run(new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "/nonexistent", ["PULSE_SERVER"] = "unix:/nonexistent/native" },
+            "--scene", "Demo", "--frames", "20");
+        Assert.True(silent.ExitCode == 0, silent.Error);
+        var warnings = silent.Error.Split('\n').Count(l => l.Contains("No sound device"));
+        if (warnings == 0) Assert.Contains("frames sent to the device", silent.Error); // this machine has a real card
+        else Assert.Equal(1, warnings);
+
+        // a paced null device from a private sound server
+        var runtime = Directory.CreateTempSubdirectory("skyward-pulse-");
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime.FullName, ["HOME"] = runtime.FullName };
+        var server = StartSoundServer(env);
+        try
+        {
+            var result = Run(env, "--scene", "Demo", "--frames", "90");
+            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.DoesNotContain("No sound device", result.Error);
+            var line = result.Error.Split('\n').Single(l => l.Contains("frames sent to the device"));
+            var sent = long.Parse(line.Split("sound: ")[1].Split(' ')[0]);
+            Assert.True(sent >= 2048, $"only {sent} frames reached the device");
+        }
+        finally
+        {
+            StopSoundServer(env, server);
+            runtime.Delete(recursive: true);
+        }
+    }
+
+    private static bool StartSoundServer(Dictionary<string, string> env)
+    {
+        var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-n", "--daemonize=yes", "--exit-idle-time=-1", "--disallow-exit", "-L", "module-null-sink",
+                     "-L", "module-native-protocol-unix", "-L", "module-always-sink" })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in env) start.Environment[k] = v;
+        Process? p;
+        try
+        {
+            p = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new Xunit.Sdk.XunitException("pulseaudio is not installed (./test.sh installs it)");
+        }
+        p!.WaitForExit(10_000);
+        Assert.True(p.ExitCode == 0, "the sound server did not start: " + p.StandardError.ReadToEnd());
+        return true;
+    }
+
+    private static void StopSoundServer(Dictionary<string, string> env, bool started)
+    {
+        if (!started) return;
+        var stop = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true };
+        stop.ArgumentList.Add("--kill");
+        foreach (var (k, v) in env) stop.Environment[k] = v;
+        using var p = Process.Start(stop);
+        p?.WaitForExit(10_000);
+    }
+}
