@@ -4,6 +4,18 @@ namespace Skyward.Platform.Physics;
 /// A set of the 32 physics layers as bits: bit <c>n</c> stands for layer <c>n</c>. Converts to and from
 /// <see cref="int"/>, so masks can be written as plain numbers (−1 is every layer, −24 every layer but 0, 1, 2 and 4).
 /// </summary>
+/// <remarks>
+/// The layers the game's content uses (content files write the numbers):
+/// <list type="table">
+/// <item><term>0 Default</term><description>aircraft parts and everything not said otherwise; not ground to the flight model</description></item>
+/// <item><term>1 TransparentFX</term><description>effects</description></item>
+/// <item><term>2 Ignore Raycast</term><description>never hit by ray casts without an explicit mask</description></item>
+/// <item><term>4 Water</term><description>sea and lake surfaces (drawn, not solid)</description></item>
+/// <item><term>5 UI</term><description>widgets</description></item>
+/// <item><term>8 Ground</term><description>terrain, runways, taxiways, aprons, buildings and trees: what wheels roll on
+/// and what the flight model's ground probe (mask −24: all but 0, 1, 2 and 4) sees</description></item>
+/// </list>
+/// </remarks>
 public readonly record struct LayerMask(int Value)
 {
     public const int LayerCount = 32;
@@ -19,6 +31,9 @@ public readonly record struct LayerMask(int Value)
     public const int IgnoreRaycastLayer = 2;
     public const int WaterLayer = 4;
     public const int UiLayer = 5;
+
+    /// <summary>Solid ground and everything standing on it.</summary>
+    public const int GroundLayer = 8;
 
     private static readonly string[] s_names = CreateDefaultNames();
 
@@ -87,6 +102,7 @@ public readonly record struct LayerMask(int Value)
         names[IgnoreRaycastLayer] = "Ignore Raycast";
         names[WaterLayer] = "Water";
         names[UiLayer] = "UI";
+        names[GroundLayer] = "Ground";
         return names;
     }
 

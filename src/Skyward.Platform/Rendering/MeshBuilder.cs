@@ -206,6 +206,37 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// Terrain drawn from the same <see cref="Physics.HeightField"/> a <see cref="Physics.TerrainCollider"/> uses:
+    /// vertices at the field's samples, laid out from <paramref name="origin"/> along +X and +Z, each cell split
+    /// like the collider's, so every point of the drawn ground is at the collision height. Vertex colours come
+    /// from <paramref name="colorOf"/> (local position, normal) when given.
+    /// </summary>
+    public static Mesh Terrain(Physics.HeightField field, Vector3 origin, Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain")
+    {
+        var columns = field.SamplesX;
+        var rows = field.SamplesZ;
+        var heights = new float[columns * rows];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                heights[r * columns + c] = field[c, r];
+        Func<float, Vector3, Color32>? none = null;
+        var mesh = Terrain(heights, columns, rows, field.SizeX, field.SizeZ, none, name);
+        var vertices = mesh.Vertices;
+        var colors = colorOf != null ? new Color32[vertices.Length] : null;
+        var normals = mesh.Normals;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var r = i / columns;
+            var c = i - r * columns;
+            // exactly the collider's sample positions
+            vertices[i] = origin + new Vector3(c * field.CellSize, heights[i], r * field.CellSize);
+            if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
+        }
+        mesh.Set(vertices, mesh.Triangles, normals, mesh.UV, colors);
+        return mesh;
+    }
+
+    /// <summary>
     /// Terrain from a height field of <paramref name="columns"/> × <paramref name="rows"/> samples (row-major,
     /// row 0 at −Z), spanning <paramref name="width"/> × <paramref name="length"/> centred on the origin.
     /// Vertex colours come from <paramref name="colorOf"/> (height, normal) when given.
@@ -245,13 +276,14 @@ public sealed class MeshBuilder
                 var right = a + 1; // (x + dx, z)
                 var up = a + columns; // (x, z + dz)
                 var diag = up + 1;
-                // clockwise seen from +Y in the left-handed frame: (b − a) × (c − a) points up
+                // the cell splits along (x + dx, z)–(x, z + dz), as the physics height field does, so the
+                // drawn ground and the collision ground are the same triangles; clockwise seen from +Y
                 triangles[t++] = a;
                 triangles[t++] = up;
-                triangles[t++] = diag;
-                triangles[t++] = a;
-                triangles[t++] = diag;
                 triangles[t++] = right;
+                triangles[t++] = right;
+                triangles[t++] = up;
+                triangles[t++] = diag;
             }
         }
         var mesh = new Mesh(name);
