@@ -131,6 +131,30 @@ public sealed class Mesh
             throw new InvalidOperationException($"Mesh '{Name}': {count} {what} for {_vertices.Length} vertices.");
     }
 
+    /// <summary>
+    /// Height of the highest upward-facing triangle over local (x, z), interpolated on it; null where none
+    /// covers the point. What a thing standing on this mesh would stand on.
+    /// </summary>
+    public float? SurfaceHeightAt(float x, float z)
+    {
+        float? best = null;
+        var v = _vertices;
+        var t = _triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            if (Vector3.Cross(b - a, c - a).Y <= 1e-9f) continue;
+            var d = (b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z);
+            if (MathF.Abs(d) < 1e-9f) continue;
+            var u = ((x - a.X) * (c.Z - a.Z) - (c.X - a.X) * (z - a.Z)) / d;
+            var w = ((b.X - a.X) * (z - a.Z) - (x - a.X) * (b.Z - a.Z)) / d;
+            if (u < -1e-5f || w < -1e-5f || u + w > 1f + 1e-5f) continue;
+            var h = a.Y + u * (b.Y - a.Y) + w * (c.Y - a.Y);
+            if (best == null || h > best) best = h;
+        }
+        return best;
+    }
+
     /// <summary>Smooth normals from the triangles (area weighted).</summary>
     public void RecalculateNormals()
     {

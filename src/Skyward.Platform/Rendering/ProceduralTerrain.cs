@@ -46,7 +46,10 @@ public sealed class ProceduralTerrain : Component
     /// <summary>Centre (x, z) of the flat rectangle.</summary>
     public Vector2 FlatCenter { get; set; }
 
-    /// <summary>Half width (X) and half length (Z) of the flat rectangle at <see cref="Elevation"/>.</summary>
+    /// <summary>
+    /// Half width (X) and half length (Z) of the flat rectangle at <see cref="Elevation"/>. The ground is exactly
+    /// flat over every cell wholly inside it, so keep what must stand level a cell in from its edge.
+    /// </summary>
     public Vector2 FlatArea { get; set; } = new(60f, 700f);
 
     /// <summary>Distance over which the ground rises from the flat rectangle to the full hills.</summary>
@@ -138,8 +141,8 @@ public sealed class ProceduralTerrain : Component
     private float NaturalHeight(float x, float z)
     {
         var n = Fbm(x, z, 1f / MathF.Max(1f, FeatureSize), Seed);
-        var shaped = Mathf.Clamp01((n - 0.28f) / 0.6f);
-        var h = Elevation + MaxHeight * MathF.Pow(shaped, 1.6f);
+        var shaped = Mathf.Clamp01((n - 0.3f) / 0.45f);
+        var h = Elevation + MaxHeight * MathF.Pow(shaped, 1.3f);
         if (EdgeHeight > 0f && Size > 0f)
         {
             var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (Size * 0.5f);
@@ -222,22 +225,22 @@ public sealed class ProceduralTerrain : Component
         var x = p.X;
         var z = p.Z;
         var h = p.Y;
-        var relief = MaxHeight + EdgeHeight > 0f ? Mathf.Clamp01((h - Elevation) / (MaxHeight + EdgeHeight * 0.6f)) : 0f;
+        var above = h - Elevation;
         var patch = Fbm(x, z, 1f / 180f, Seed + 71);
         var fine = ValueNoise(x / 23f, z / 23f, Seed + 73);
-        var grass = Color.Lerp(LowColor, MeadowColor, Mathf.Clamp01((patch - 0.35f) * 2.2f));
-        grass = grass * (0.9f + 0.2f * fine);
-        Color c;
-        if (relief < 0.55f) c = Color.Lerp(grass, HighColor, Mathf.Clamp01((relief - 0.3f) / 0.25f));
-        else c = Color.Lerp(HighColor, PeakColor, Mathf.Clamp01((relief - 0.72f) / 0.2f));
-        var steep = Mathf.Clamp01((0.86f - normal.Y) / 0.2f);
-        c = Color.Lerp(c, SlopeColor * (0.9f + 0.2f * fine), steep);
+        var grass = Color.Lerp(LowColor, MeadowColor, Mathf.Clamp01((patch - 0.35f) * 2.4f));
+        grass = grass * (0.88f + 0.24f * fine);
+        // grass up to about 110 m above the plain, then scrub and bare hillside, rock and snow on the peaks
+        var c = Color.Lerp(grass, HighColor, Mathf.Clamp01((above - 110f + 40f * patch) / 120f));
+        c = Color.Lerp(c, PeakColor, Mathf.Clamp01((above - 340f + 60f * fine) / 60f));
+        var steep = Mathf.Clamp01((0.93f - normal.Y) / 0.15f);
+        c = Color.Lerp(c, SlopeColor * (0.85f + 0.3f * fine), steep * 0.85f);
         var water = WaterLevelNear(x, z);
         if (water is { } level)
         {
-            var above = h - level;
-            if (above < 2.5f) c = Color.Lerp(SandColor * (0.92f + 0.12f * fine), c, Mathf.Clamp01((above - 1f) / 1.5f));
-            if (above < 0f) c = Color.Lerp(SandColor, DeepWaterColor, Mathf.Clamp01(-above / 12f));
+            var dry = h - level;
+            if (dry < 2.5f) c = Color.Lerp(SandColor * (0.92f + 0.12f * fine), c, Mathf.Clamp01((dry - 1f) / 1.5f));
+            if (dry < 0f) c = Color.Lerp(SandColor, DeepWaterColor, Mathf.Clamp01(-dry / 12f));
         }
         if (IsFlat(x, z)) c = Color.Lerp(c, MeadowColor * 1.05f, 0.35f);
         return (Color32)(c with { A = 1f });

@@ -94,20 +94,27 @@ public sealed class SceneryScatter : Component
             _placed.Add(new Placed(new Vector3(x, Foot(x, z, radius), z), yaw, size, IsTree: false));
         }
 
-        // trees: most in forests, some alone
+        // trees: most in clumps where the forest noise is high, some alone in the fields
         var forestSeed = Seed * 31 + 5;
-        for (var attempt = 0; CountTrees() < TreeCount && attempt < TreeCount * 40; attempt++)
+        for (var attempt = 0; CountTrees() < TreeCount && attempt < TreeCount * 20; attempt++)
         {
-            var x = Next(-area.X, area.X);
-            var z = Next(-area.Y, area.Y);
-            var forest = ProceduralTerrain.ValueNoise(x / 420f, z / 420f, forestSeed);
-            var lone = random.NextDouble() < 0.12;
-            if (forest < 0.55f && !lone) continue;
-            var conifer = terrain.HeightAt(x, z) > terrain.Elevation + terrain.MaxHeight * 0.25f || random.NextDouble() < 0.45;
-            var height = conifer ? Next(9f, 18f) : Next(7f, 13f);
-            var crown = conifer ? height * 0.28f : height * 0.4f;
-            if (!Fits(x, z, crown) || Overlaps(x, z, crown * 0.7f)) continue;
-            _placed.Add(new Placed(new Vector3(x, Foot(x, z, 0.5f), z), Next(0f, 360f), new Vector3(crown * 2f, height, conifer ? 1f : 0f), IsTree: true));
+            var cx = Next(-area.X, area.X);
+            var cz = Next(-area.Y, area.Y);
+            var forest = ProceduralTerrain.ValueNoise(cx / 520f, cz / 520f, forestSeed);
+            var clump = forest > 0.56f ? 6 + (int)((forest - 0.56f) * 60f) : random.NextDouble() < 0.25 ? 1 : 0;
+            var spread = 18f + clump * 4f;
+            for (var k = 0; k < clump && CountTrees() < TreeCount; k++)
+            {
+                var angle = Next(0f, MathF.Tau);
+                var distance = k == 0 ? 0f : spread * MathF.Sqrt(Next(0f, 1f));
+                var x = cx + MathF.Cos(angle) * distance;
+                var z = cz + MathF.Sin(angle) * distance;
+                var conifer = terrain.HeightAt(x, z) > terrain.Elevation + terrain.MaxHeight * 0.3f || forest > 0.68f || random.NextDouble() < 0.3;
+                var height = conifer ? Next(10f, 19f) : Next(7f, 13f);
+                var crown = conifer ? height * 0.26f : height * 0.4f;
+                if (!Fits(x, z, crown) || Overlaps(x, z, crown * 0.6f)) continue;
+                _placed.Add(new Placed(new Vector3(x, Foot(x, z, 0.5f), z), Next(0f, 360f), new Vector3(crown * 2f, height, conifer ? 1f : 0f), IsTree: true));
+            }
         }
     }
 
@@ -181,7 +188,6 @@ public sealed class SceneryScatter : Component
 
     private void BuildMeshes()
     {
-        var terrain = Terrain!;
         // the pieces are placed in the terrain's local frame: keep this node on the terrain's pose
         var chunks = new Dictionary<(int, int), MeshBuilder>();
         Node? colliders = null;
