@@ -661,8 +661,31 @@ public sealed class PhysicsWorld : EngineModule
         {
             b.PendingVelocity = Vector3.Zero;
             b.PendingAngularVelocity = Vector3.Zero;
-            b.PreStepVelocity = Vector3.Zero;
-            b.PreStepAngularVelocity = Vector3.Zero;
+            var kv = Vector3.Zero;
+            var kw = Vector3.Zero;
+            if (b.HasMoveTarget)
+            {
+                // travel to the target within the step, so contacts see a moving body
+                var target = b.MoveTargetPosition + Vector3.Transform(b.AppliedCenterOfMass, b.MoveTargetRotation);
+                kv = (target - j.Position.ToN()) / dt;
+                var delta = Quaternion.Normalize(b.MoveTargetRotation * Quaternion.Inverse(j.Orientation.ToN()));
+                if (delta.W < 0f) delta = -delta;
+                var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                if (sinHalf > 1e-6f)
+                {
+                    var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                    kw = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+                }
+                if (!JitterConvert.IsFinite(kv) || !JitterConvert.IsFinite(kw))
+                {
+                    kv = Vector3.Zero;
+                    kw = Vector3.Zero;
+                }
+            }
+            j.Velocity = kv.ToJ();
+            j.AngularVelocity = kw.ToJ();
+            b.PreStepVelocity = kv;
+            b.PreStepAngularVelocity = kw;
             return;
         }
         var pushed = b.PendingVelocity != Vector3.Zero || b.PendingAngularVelocity != Vector3.Zero;
@@ -715,7 +738,20 @@ public sealed class PhysicsWorld : EngineModule
     private void WriteBack(RigidBody b)
     {
         var j = b.JBody;
-        if (j == null || b.IsKinematic) return;
+        if (j == null) return;
+        if (b.IsKinematic)
+        {
+            if (!b.HasMoveTarget) return;
+            // land exactly on the target and stop there
+            b.HasMoveTarget = false;
+            var tr = b.MoveTargetRotation;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.Data.Orientation = tr.ToJ();
+            j.Data.Position = (b.MoveTargetPosition + Vector3.Transform(b.AppliedCenterOfMass, tr)).ToJ();
+            b.Node.SetWorldPoseFromSimulation(b.MoveTargetPosition, tr);
+            return;
+        }
         var pos = j.Position.ToN();
         var rot = j.Orientation.ToN();
         if (!JitterConvert.IsFinite(pos) || !JitterConvert.IsFinite(rot))

@@ -274,10 +274,44 @@ public sealed class RigidBody : Component
         set => Node.Rotation = value;
     }
 
-    /// <summary>Moves the body to a pose at once (a teleport; velocities are kept).</summary>
-    public void MovePosition(Vector3 position) => Node.Position = position;
+    /// <summary>
+    /// Moves the body to a position. A kinematic body travels there during the next step, pushing what is in the
+    /// way as a moving body would; a dynamic body is teleported (velocities kept).
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!CheckFinite(position, "move position")) return;
+        if (_isKinematic && JBody != null)
+        {
+            if (!HasMoveTarget) MoveTargetRotation = Node.Rotation;
+            MoveTargetPosition = position;
+            HasMoveTarget = true;
+            return;
+        }
+        Node.Position = position;
+    }
 
-    public void MoveRotation(Quaternion rotation) => Node.Rotation = rotation;
+    /// <summary>Turns the body to a rotation, over the next step for a kinematic body, at once otherwise.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!JitterConvert.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            Log.Error($"Physics: move rotation {rotation} rejected on '{NodePath}'.");
+            return;
+        }
+        if (_isKinematic && JBody != null)
+        {
+            if (!HasMoveTarget) MoveTargetPosition = Node.Position;
+            MoveTargetRotation = Quaternion.Normalize(rotation);
+            HasMoveTarget = true;
+            return;
+        }
+        Node.Rotation = rotation;
+    }
+
+    internal bool HasMoveTarget;
+    internal Vector3 MoveTargetPosition;
+    internal Quaternion MoveTargetRotation = Quaternion.Identity;
 
     public bool IsSleeping => JBody != null && !JBody.IsActive;
 
@@ -381,6 +415,7 @@ public sealed class RigidBody : Component
         World = null;
         PendingVelocity = Vector3.Zero;
         PendingAngularVelocity = Vector3.Zero;
+        HasMoveTarget = false;
         AttachedColliders.Clear();
         PhysicsWorld.Of(this).AddBody(this);
     }

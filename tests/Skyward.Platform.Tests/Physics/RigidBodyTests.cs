@@ -285,6 +285,50 @@ public class SleepAndRemovalTests
     }
 }
 
+public class KinematicMoveTests
+{
+    private sealed class Sweeper : Component
+    {
+        public float Speed = 4f;
+        protected internal override void FixedUpdate()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.MovePosition(Node.Position + new Vector3(0f, 0f, Speed * Skyward.Platform.Time.Time.DeltaTime));
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_step_by_step_pushes_what_it_meets()
+    {
+        using var engine = new Engine();
+        PhysicsScene.Ground();
+        var paddle = PhysicsScene.Box("Paddle", new Vector3(0f, 0.5f, -3f), new Vector3(3f, 1f, 0.5f), 100f);
+        paddle.IsKinematic = true;
+        paddle.Node.AddComponent<Sweeper>();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 2f);
+        engine.RunFor(2.0);
+        // the paddle went where it was sent, exactly, and the crate was shoved ahead of it
+        Assert.Equal(-3f + 4f * 2f, paddle.Node.Position.Z, 0.05f);
+        Assert.Equal(0.5f, paddle.Node.Position.Y, 1e-4f);
+        Assert.True(crate.Node.Position.Z > paddle.Node.Position.Z + 0.6f, $"crate at {crate.Node.Position}, paddle at {paddle.Node.Position}");
+        Assert.True(crate.Velocity.Z > 2f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_turns_to_a_target_rotation_in_one_step()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Door", new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 0.2f));
+        body.IsKinematic = true;
+        engine.Tick(0.02);
+        var target = Skyward.Platform.Mathematics.Rotation.FromEuler(0f, 30f, 0f);
+        body.MoveRotation(target);
+        engine.Tick(0.02);
+        Assert.True(Skyward.Platform.Mathematics.Rotation.Angle(target, body.Node.Rotation) < 0.01f);
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.Node.Position, new VectorComparer(1e-4f));
+    }
+}
+
 internal sealed class VectorComparer : IEqualityComparer<Vector3>
 {
     private readonly float _tolerance;
