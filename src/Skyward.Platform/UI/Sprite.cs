@@ -10,13 +10,17 @@ namespace Skyward.Platform.UI;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, object? texture, UiRect rect, Vector4 border = default)
+    public Sprite(string name, object? texture, UiRect rect, Vector4 border = default, Vector2? pivot = null)
     {
         Name = name;
         Texture = texture;
         Rect = rect;
         Border = border;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
     }
+
+    /// <summary>The picture's own pivot as a fraction of its size (the centre unless told); widgets place by their rectangle instead.</summary>
+    public Vector2 Pivot { get; }
 
     public string Name { get; }
     public object? Texture { get; }
@@ -32,6 +36,10 @@ public sealed class Sprite
     /// <summary>A sprite covering a whole texture of the given size.</summary>
     public static Sprite Create(string name, object? texture, int width, int height, Vector4 border = default) =>
         new(name, texture, new UiRect(0, 0, width, height), border);
+
+    /// <summary>A sprite covering a whole engine texture, named after it.</summary>
+    public static Sprite Create(Rendering.Texture texture, Vector4 border = default) =>
+        new(texture.Name, texture, new UiRect(0, 0, texture.Width, texture.Height), border);
 
     public override string ToString() => Name;
 }
