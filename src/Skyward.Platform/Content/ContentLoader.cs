@@ -121,8 +121,11 @@ public sealed class ContentLoader
         using var doc = Parse(rel);
         yield return 0.05f;
         var ctx = new ContentReadContext(this, DisplayName(rel));
-        foreach (var progress in ReadSceneDocument(ctx, doc)) yield return 0.05f + 0.9f * progress;
-        roots.AddRange(ctx.Roots);
+        foreach (var progress in ReadSceneDocument(ctx, doc))
+        {
+            if (progress >= 1f) roots.AddRange(ctx.Roots);
+            yield return progress >= 1f ? 1f : 0.05f + 0.95f * progress;
+        }
     }
 
     /// <summary>Reads the top nodes and scene members of a scene document, yielding the share done.</summary>
@@ -131,17 +134,23 @@ public sealed class ContentLoader
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw ctx.Error("$", $"a scene is an object with \"roots\", found {ContentReadContext.Kind(root)}");
-        var count = root.TryGetProperty("roots", out var list) && list.ValueKind == JsonValueKind.Array ? list.GetArrayLength() : 0;
+        var total = 0;
+        if (root.TryGetProperty("roots", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var item in list.EnumerateArray()) total += ContentReadContext.PiecesOf(item);
         var done = 0;
         foreach (var member in root.EnumerateObject())
         {
             if (member.Name != "roots") continue;
             if (member.Value.ValueKind != JsonValueKind.Array) throw ctx.Error("$.roots", "expected an array of nodes");
+            var index = 0;
             foreach (var item in member.Value.EnumerateArray())
             {
-                ctx.Roots.Add(ctx.ReadNode(item, $"$.roots[{done}]"));
-                done++;
-                yield return 0.9f * done / Math.Max(1, count);
+                foreach (var piece in ctx.ReadRootInPieces(item, $"$.roots[{index}]"))
+                {
+                    done += piece;
+                    yield return 0.9f * done / Math.Max(1, total);
+                }
+                index++;
             }
         }
         foreach (var member in root.EnumerateObject())

@@ -38,7 +38,33 @@ public sealed class ContentReadContext
 
     // ------------------------------------------------------------------ nodes
 
-    internal Node ReadNode(JsonElement json, string path)
+    internal Node ReadNode(JsonElement json, string path) => ReadNode(json, path, withChildren: true);
+
+    /// <summary>
+    /// Reads a top node in pieces — the node itself, then each of its children with its subtree — adding it
+    /// to <see cref="Roots"/> first, and yields after each piece so a background load spreads over frames.
+    /// </summary>
+    internal IEnumerable<int> ReadRootInPieces(JsonElement json, string path)
+    {
+        var node = ReadNode(json, path, withChildren: false);
+        Roots.Add(node);
+        yield return 1;
+        if (!json.TryGetProperty("children", out var children)) yield break;
+        var i = 0;
+        foreach (var entry in children.EnumerateArray())
+        {
+            ReadNode(entry, $"{path}.children[{i++}]").SetParent(node, worldPositionStays: false);
+            yield return 1;
+        }
+    }
+
+    /// <summary>How many pieces <see cref="ReadRootInPieces"/> takes for this node.</summary>
+    internal static int PiecesOf(JsonElement json) =>
+        1 + (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("children", out var c) && c.ValueKind == JsonValueKind.Array
+            ? c.GetArrayLength()
+            : 0);
+
+    private Node ReadNode(JsonElement json, string path, bool withChildren)
     {
         if (json.ValueKind != JsonValueKind.Object) throw Error(path, $"a node is an object, found {Kind(json)}");
         Node node;
@@ -53,11 +79,11 @@ public sealed class ContentReadContext
         {
             node = new Node("Node");
         }
-        ApplyNode(node, json, path, instance, allowTemplate: true);
+        ApplyNode(node, json, path, instance, allowTemplate: true, withChildren);
         return node;
     }
 
-    private void ApplyNode(Node node, JsonElement json, string path, bool instance, bool allowTemplate)
+    private void ApplyNode(Node node, JsonElement json, string path, bool instance, bool allowTemplate, bool withChildren = true)
     {
         foreach (var member in json.EnumerateObject())
         {
@@ -103,13 +129,6 @@ public sealed class ContentReadContext
                     break;
                 case "children":
                     ExpectArray(value, p);
-                    var chi = 0;
-                    foreach (var entry in value.EnumerateArray())
-                    {
-                        var child = ReadNode(entry, $"{p}[{chi}]");
-                        child.SetParent(node, worldPositionStays: false);
-                        chi++;
-                    }
                     break;
                 case "overrides" when instance && allowTemplate:
                     if (value.ValueKind != JsonValueKind.Object)
@@ -129,6 +148,15 @@ public sealed class ContentReadContext
                         break;
                     }
                     throw Error(p, $"unknown node member '{member.Name}'");
+            }
+        }
+        // children last, after the node's own members (and a template copy's overrides) are in place
+        if (withChildren && json.TryGetProperty("children", out var children))
+        {
+            var i = 0;
+            foreach (var entry in children.EnumerateArray())
+            {
+                ReadNode(entry, $"{path}.children[{i++}]").SetParent(node, worldPositionStays: false);
             }
         }
     }

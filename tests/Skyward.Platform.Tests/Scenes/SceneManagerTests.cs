@@ -158,4 +158,19 @@ public class SceneManagerTests
         Assert.Equal("Home", engine.Scenes.ActiveScene.Name);
         Assert.NotNull(Node.Find("HomeThing"));
     }
+
+    [Fact]
+    public void A_scene_under_one_top_node_is_still_built_a_child_at_a_time()
+    {
+        using var content = new TempContent();
+        var children = string.Join(", ", Enumerable.Range(0, 8).Select(i => $$"""{"name": "c{{i}}", "children": [{"name": "g"}]}"""));
+        content.Write("scenes/One.json", $$"""{"roots": [{"name": "World", "children": [{{children}}]}]}""");
+        var roots = new List<Node>();
+        var steps = content.Loader.BuildScene("One", roots).ToList();
+        Assert.True(steps.Count >= 10, string.Join(", ", steps));
+        Assert.Equal(steps.Order(), steps);
+        Assert.Equal(1f, steps[^1]);
+        Assert.Equal(8, Assert.Single(roots).ChildCount);
+        Assert.Equal("g", roots[0].GetChild(7).GetChild(0).Name);
+    }
 }
