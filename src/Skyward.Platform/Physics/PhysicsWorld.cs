@@ -574,7 +574,7 @@ public sealed class PhysicsWorld : EngineModule
                 var cs = ChainStamp(c.Node, node);
                 if (cs == c.PoseStamp) continue;
                 c.PoseStamp = cs;
-                if (c.Node.LossyScale != c.BuiltScale || !c.CanPlaceInPlace)
+                if (c.Node.LossyScale != c.BuiltScale || !c.CanPlaceInPlace || FindBody(c) != b)
                 {
                     c.ShapeDirty = true;
                     b.ShapesDirty = true;
@@ -594,7 +594,7 @@ public sealed class PhysicsWorld : EngineModule
             var stamp = ChainStamp(c.Node, null);
             if (stamp == c.PoseStamp) continue;
             c.PoseStamp = stamp;
-            if (c.Node.LossyScale != c.BuiltScale)
+            if (c.Node.LossyScale != c.BuiltScale || FindBody(c) != null)
             {
                 c.ShapeDirty = true;
                 _structureDirty = true;

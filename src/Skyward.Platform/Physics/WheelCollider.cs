@@ -138,18 +138,18 @@ public sealed class WheelCollider : Component
         set => SetFinite(ref _motorTorque, value, "motor torque");
     }
 
-    /// <summary>Brake torque (N·m), never negative.</summary>
+    /// <summary>Brake torque (N·m); a negative request brakes not at all.</summary>
     public float BrakeTorque
     {
         get => _brakeTorque;
         set
         {
-            if (!float.IsFinite(value) || value < 0f)
+            if (!float.IsFinite(value))
             {
                 Log.Error($"Physics: brake torque {value} rejected on '{NodePath}'.");
                 return;
             }
-            _brakeTorque = value;
+            _brakeTorque = MathF.Max(0f, value);
         }
     }
 

@@ -80,4 +80,32 @@ public class MovingPartTests
         }
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_collider_moved_under_another_body_goes_with_it()
+    {
+        using var engine = new Engine();
+        var carrier = PhysicsScene.Box("Carrier", new Vector3(0f, 10f, 0f), Vector3.One, 10f);
+        carrier.UseGravity = false;
+        var cargo = Node.Create("Cargo");
+        cargo.Position = new Vector3(5f, 10f, 0f);
+        cargo.AddComponent(new BoxCollider { Size = Vector3.One });
+        engine.Tick(0.02);
+        Assert.Equal(0f, carrier.CenterOfMass.X, 1e-4f);
+
+        cargo.SetParent(carrier.Node);
+        carrier.Velocity = new Vector3(0f, 0f, 2f);
+        engine.RunFor(0.5);
+        // two equal boxes: the centre of mass sits half way, and the cargo travels with the carrier
+        Assert.Equal(2.5f, carrier.CenterOfMass.X, 1e-3f);
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(cargo.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(carrier, hit.RigidBody);
+        Assert.Equal(carrier.Node.Position.Z, cargo.Position.Z, 1e-3f);
+
+        cargo.SetParent(null);
+        engine.Tick(0.02);
+        Assert.Equal(0f, carrier.CenterOfMass.X, 1e-3f);
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(cargo.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Null(hit.RigidBody);
+    }
 }
