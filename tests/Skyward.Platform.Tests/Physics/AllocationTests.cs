@@ -37,21 +37,21 @@ public class AllocationTests
         body.Mass = 1000f;
         var world = engine.GetModule<PhysicsWorld>();
 
-        for (var i = 0; i < 200; i++)
+        wheels.ForEach(w => w.MotorTorque = 200f);
+        long Drive(int steps)
         {
-            wheels.ForEach(w => w.MotorTorque = 200f);
-            world.FixedStep(0.02f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps; i++)
+            {
+                body.AddForce(new Vector3(0f, 0f, 10f));
+                Skyward.Platform.Physics.Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f);
+                world.FixedStep(0.02f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        Drive(200); // boxes settle, pools and tables reach their size
         // a driving car, resting boxes in a trigger, forces and ray casts: nothing for the collector
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 400; i++)
-        {
-            body.AddForce(new Vector3(0f, 0f, 10f));
-            Skyward.Platform.Physics.Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f);
-            world.FixedStep(0.02f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0L, allocated);
+        Assert.Equal(0L, Drive(400));
         Assert.True(car.Position.Z > -140f, "the car drove");
         Assert.True(wheels.TrueForAll(w => w.IsGrounded));
     }
