@@ -127,6 +127,7 @@ public sealed class CanvasSystem : EngineModule
         RectTransform? rect = null;
         Graphic? graphic = null;
         var masked = false;
+        ContentSizeFitter? fitter = null;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -155,9 +156,16 @@ public sealed class CanvasSystem : EngineModule
                 case RectMask mask when mask.Enabled:
                     masked = true;
                     break;
+                case ContentSizeFitter f when f.Enabled:
+                    fitter = f;
+                    break;
             }
         }
-        if (rect != null && rect.RootCanvasOf == null) rect.Layout(parentRect);
+        if (rect != null && rect.RootCanvasOf == null)
+        {
+            rect.Layout(parentRect);
+            if (fitter != null && graphic is Text text) fitter.Fit(rect, text, TextMeasurer);
+        }
         if (masked && rect != null) clip = PushClip(rect, clip, screenHeight, emit);
         if (graphic != null)
         {

@@ -10,6 +10,7 @@ namespace Skyward.Platform.UI;
 public sealed class Text : Graphic
 {
     private readonly List<TextLine> _lines = new();
+    private readonly List<TextLine> _measureLines = new();
     private string? _laidText;
     private Vector2 _laidBox;
     private float _laidSize;
@@ -28,17 +29,22 @@ public sealed class Text : Graphic
     /// <summary>The lines as last laid out for drawing (pixels from the box's top-left corner).</summary>
     public IReadOnlyList<TextLine> Lines => _lines;
 
-    /// <summary>Width and height the text needs without wrapping, in canvas units (measured with <paramref name="measurer"/>).</summary>
-    public Vector2 PreferredSize(ITextMeasurer? measurer = null)
+    /// <summary>
+    /// Width and height the text needs in canvas units: unwrapped, or wrapped at <paramref name="wrapWidth"/>
+    /// canvas units when one is given (measured with <paramref name="measurer"/>, the approximate one by default).
+    /// </summary>
+    public Vector2 PreferredSize(ITextMeasurer? measurer = null, float? wrapWidth = null)
     {
         measurer ??= ApproximateTextMeasurer.Instance;
-        var lines = new List<TextLine>();
-        TextLayout.Layout(Content, new Vector2(float.PositiveInfinity, 0f), FontSize, LineSpacing, TextAnchor.UpperLeft,
-            HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, FontStyle, Font, measurer, lines);
+        _measureLines.Clear();
+        var wrap = wrapWidth.HasValue && HorizontalOverflow == HorizontalWrapMode.Wrap;
+        TextLayout.Layout(Content, new Vector2(wrap ? wrapWidth!.Value : float.PositiveInfinity, 0f), FontSize, LineSpacing,
+            TextAnchor.UpperLeft, wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow,
+            FontStyle, Font, measurer, _measureLines);
         var width = 0f;
-        foreach (var l in lines) width = MathF.Max(width, l.Width);
+        foreach (var l in _measureLines) width = MathF.Max(width, l.Width);
         var spacing = LineSpacing <= 0f ? 1f : LineSpacing;
-        return new Vector2(width, lines.Count * measurer.LineHeight(FontSize, Font) * spacing);
+        return new Vector2(width, _measureLines.Count * measurer.LineHeight(FontSize, Font) * spacing);
     }
 
     internal override void Emit(UiDrawList list, in UiDrawContext context)

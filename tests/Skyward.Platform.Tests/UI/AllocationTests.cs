@@ -17,6 +17,7 @@ public class AllocationTests
         var button = UiFixture.CreateButton(panel.Node, "Button", new Vector2(0, 100), new Vector2(200, 60));
         var label = UiFixture.CreateRect(button.Node, "Label", Vector2.Zero, new Vector2(200, 60)).Node.AddComponent<Text>();
         label.Content = "Take off 起飞";
+        label.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         var gauge = UiFixture.CreateImage(panel.Node, "Gauge", new Vector2(0, -100), new Vector2(100, 100));
         gauge.ImageType = ImageType.Filled;
         var viewport = UiFixture.CreateRect(panel.Node, "View", new Vector2(200, 0), new Vector2(100, 100));

@@ -171,6 +171,40 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Long_text_in_a_scroll_view_sizes_its_content_scrolls_by_wheel_and_returns_to_the_top()
+    {
+        var (engine, canvas) = Setup();
+        using var _ = engine;
+        var view = UiFixture.CreateRect(canvas.Node, "View", Vector2.Zero, new Vector2(300, 200));
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var policy = UiFixture.CreateRect(view.Node, "Policy", Vector2.Zero, Vector2.Zero, pivot: new Vector2(0.5f, 1f));
+        policy.AnchorMin = new Vector2(0f, 1f);
+        policy.AnchorMax = new Vector2(1f, 1f);
+        var text = policy.Node.AddComponent<Text>();
+        text.Content = string.Join(" ", Enumerable.Repeat("word", 100));
+        text.FontSize = 20;
+        policy.Node.AddComponent<ContentSizeFitter>();
+        scroll.Content = policy;
+        engine.Tick(UiFixture.Frame);
+
+        // six 44 px words and five 6 px spaces fit 300 px: 17 lines of 24 px
+        Assert.Equal(17 * 24f, policy.Size.Y, 3);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 4);
+
+        engine.Input.SetPointerPosition(new Vector2(400, 300));
+        engine.Input.AddWheel(-1f);
+        engine.Tick(UiFixture.Frame);
+        Assert.Equal(20f, policy.AnchoredPosition.Y, 3);
+
+        scroll.VerticalNormalizedPosition = 0f;
+        Assert.Equal(17 * 24f - 200f, policy.AnchoredPosition.Y, 3);
+        scroll.ScrollToTop();
+        engine.Tick(UiFixture.Frame);
+        Assert.Equal(0f, policy.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Touches_are_pointers_of_their_own_and_enter_and_exit_follow_the_hierarchy()
     {
         var (engine, canvas) = Setup();
