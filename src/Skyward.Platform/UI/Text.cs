@@ -5,7 +5,8 @@ namespace Skyward.Platform.UI;
 /// <summary>
 /// A text label: content, size in canvas units, colour, alignment in its rectangle, wrapping and line
 /// spacing, and an optional font name the front end maps to one of its fonts. Lines are broken when the
-/// canvas draws, with the front end's measurer, at the size the text shows on screen.
+/// canvas draws, with the front end's measurer, in canvas units; the draw command carries them scaled to the
+/// screen.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -26,7 +27,7 @@ public sealed class Text : Graphic
     public FontStyle FontStyle { get; set; }
     public string? Font { get; set; }
 
-    /// <summary>The lines as last laid out for drawing (pixels from the box's top-left corner).</summary>
+    /// <summary>The lines as last laid out for drawing, in canvas units from the box's top-left corner.</summary>
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>
@@ -53,14 +54,15 @@ public sealed class Text : Graphic
         color = color with { A = color.A * context.Alpha };
         if (string.IsNullOrEmpty(Content) || FontSize <= 0 || color.A <= 0f) return;
         var rect = RectTransform.LaidOutRect;
+        // lines are broken in canvas units, so a scale tween moves and sizes them without breaking them anew
+        Relayout(rect.Size, context.Measurer);
         var scale = Node.LossyScale;
-        var pixelsPerUnit = MathF.Abs(scale.Y) > 0f ? MathF.Abs(scale.Y) : 1f;
-        var box = new Vector2(rect.Width * MathF.Abs(scale.X), rect.Height * pixelsPerUnit);
-        var size = FontSize * pixelsPerUnit;
-        Relayout(box, size, context.Measurer);
+        var sx = MathF.Abs(scale.X);
+        var sy = MathF.Abs(scale.Y);
         ScreenQuad(context.ScreenHeight, rect, out var tl, out var tr, out var br, out var bl);
         var first = list.TextLines.Count;
-        list.TextLines.AddRange(_lines);
+        foreach (var line in _lines)
+            list.TextLines.Add(new TextLine(line.Text, new Vector2(line.Offset.X * sx, line.Offset.Y * sy), line.Width * sx));
         list.AddText(new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
@@ -71,7 +73,7 @@ public sealed class Text : Graphic
             BottomLeft = bl,
             Color = color,
             Text = Content,
-            FontSize = size,
+            FontSize = FontSize * sy,
             FontStyle = FontStyle,
             Font = Font,
             Alignment = Alignment,
@@ -82,8 +84,9 @@ public sealed class Text : Graphic
         }, context.ClipIndex);
     }
 
-    private void Relayout(Vector2 box, float size, ITextMeasurer measurer)
+    private void Relayout(Vector2 box, ITextMeasurer measurer)
     {
+        var size = (float)FontSize;
         var settings = HashCode.Combine(Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, FontStyle, Font);
         if (ReferenceEquals(_laidText, Content) && _laidBox == box && _laidSize == size &&
             ReferenceEquals(_laidMeasurer, measurer) && _laidSettings == settings) return;

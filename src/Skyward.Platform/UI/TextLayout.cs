@@ -55,7 +55,8 @@ public static class TextLayout
     {
         var first = lines.Count;
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
-        var maxWidth = wrap == HorizontalWrapMode.Wrap ? MathF.Max(boxSize.X, 0f) : float.PositiveInfinity;
+        // a hair of slack, so a box sized to its text's own width does not wrap on rounding
+        var maxWidth = wrap == HorizontalWrapMode.Wrap ? MathF.Max(boxSize.X, 0f) * 1.0001f + 0.01f : float.PositiveInfinity;
         var start = 0;
         while (start <= text.Length)
         {
