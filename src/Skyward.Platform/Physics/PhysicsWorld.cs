@@ -25,7 +25,6 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<FixedJoint> _joints = new();
-    private readonly List<CharacterMover> _movers = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _layerMatrix = new uint[LayerMask.LayerCount];
     private readonly List<IDynamicTreeProxy> _queryHits = new();
@@ -212,8 +211,6 @@ public sealed class PhysicsWorld : EngineModule
     internal void RemoveWheel(WheelCollider wheel) => _wheels.Remove(wheel);
     internal void AddJoint(FixedJoint joint) => _joints.Add(joint);
     internal void RemoveJoint(FixedJoint joint) => _joints.Remove(joint);
-    internal void AddMover(CharacterMover mover) => _movers.Add(mover);
-    internal void RemoveMover(CharacterMover mover) => _movers.Remove(mover);
 
     // ------------------------------------------------------------------ body settings
 

@@ -336,3 +336,43 @@ internal sealed class VectorComparer : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class ColliderMassTests
+{
+    public static TheoryData<string, Func<Skyward.Platform.Physics.Collider>, Vector3> Solids => new()
+    {
+        // 10 kg each; principal moments about the centre
+        { "box 1×2×3", () => new BoxCollider { Size = new Vector3(1f, 2f, 3f) }, new Vector3(13f, 10f, 5f) * (10f / 12f) },
+        { "ball r=0.5", () => new SphereCollider { Radius = 0.5f }, new Vector3(0.4f * 10f * 0.25f) },
+        // a capsule that is almost a ball must weigh in as nearly one
+        { "short capsule", () => new CapsuleCollider { Radius = 0.5f, Height = 1.0001f }, new Vector3(0.4f * 10f * 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Solid_colliders_give_the_textbook_inertia(string _, Func<Skyward.Platform.Physics.Collider> make, Vector3 expected)
+    {
+        using var engine = new Engine();
+        var node = Node.Create("Solid");
+        node.AddComponent(make());
+        var body = node.AddComponent<RigidBody>();
+        body.Mass = 10f;
+        Assert.Equal(expected, body.InertiaTensor, new VectorComparer(1e-3f * expected.Length()));
+    }
+
+    [Fact]
+    public void A_long_capsule_is_harder_to_turn_end_over_end_than_about_its_axis()
+    {
+        using var engine = new Engine();
+        var node = Node.Create("Rod");
+        node.AddComponent(new CapsuleCollider { Radius = 0.2f, Height = 4f, Direction = CapsuleDirection.Z });
+        var body = node.AddComponent<RigidBody>();
+        body.Mass = 10f;
+        var local = body.InertiaTensorMatrix;
+        Assert.True(local.M11 > 10f * local.M33, $"{local.M11} vs {local.M33}");
+        Assert.Equal(local.M11, local.M22, 1e-3f);
+        // a ray along the rod meets its round end at 2 m
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(new Vector3(0f, 0f, 10f), -Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(8f, hit.Distance, 1e-3f);
+    }
+}
