@@ -217,6 +217,18 @@ public class ContentLoaderTests
         { """{"roots": [{"name": "A", "name": "B"}]}""", "$", "invalid JSON" },
         { """{"roots": [{"name": "A",]""", "$", "invalid JSON at line 1" },
         { """{"roots": [{"overrides": {}}]}""", "$.roots[0].overrides", "unknown node member 'overrides'" },
+        { """{"roots": [{"components": [{"type": "Everything", "other": {"ref": "/A", "at": 1}}]}]}""", "$.roots[0].components[0].other.at", "a reference has only \"ref\" and \"component\"" },
+        { """{"roots": [{"components": [{"type": "Everything", "other": {"ref": "/A", "component": "Spinner"}}]}]}""", "$.roots[0].components[0].other.component", "a node field takes no component type" },
+        { """{"roots": [{"components": [{"type": "Everything", "count": {"ref": "/A"}}]}]}""", "$.roots[0].components[0].count", "expected a number" },
+        { """{"roots": [{"components": [{"type": "Everything", "tuning": {"target": {"ref": "../../.."}}}]}]}""", "$.roots[0].components[0].tuning.target", "unresolved reference '../../..'" },
+        { """{"roots": [{"template": 5}]}""", "$.roots[0].template", "a template is a resource path text" },
+        { """{"roots": [{"children": {}}]}""", "$.roots[0].children", "expected an array" },
+        { """{"roots": [{"components": [{"type": "Everything", "enabled": "no"}]}]}""", "$.roots[0].components[0].enabled", "expected true or false" },
+        { """{"roots": [{"position": [0, 0, "up"]}]}""", "$.roots[0].position[2]", "expected a number" },
+        { """{"roots": [{"rotation": [0, 0]}]}""", "$.roots[0].rotation", "expected an array of 3 to 4 numbers" },
+        { """{"roots": [7]}""", "$.roots[0]", "a node is an object, found the number 7" },
+        { """{"roots": {}}""", "$.roots", "expected an array of nodes" },
+        { """[]""", "$", "a scene is an object with \"roots\"" },
     };
 
     [Theory]
@@ -265,6 +277,22 @@ public class ContentLoaderTests
         content.Loader.AttachTo(engine);
         Assert.Null(engine.Resources.Load<Node>("UI/Bad"));
         Assert.Contains(engine.Log.Errors, e => e.StartsWith("content/resources/UI/Bad.json: $.components[0].type: unknown component type", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"scenes": ["Home", "Nowhere"]}""", "$.scenes[1]", "no scene file for 'Nowhere'")]
+    [InlineData("""{"scenes": ["Home", "Home"]}""", "$.scenes[1]", "'Home' is listed twice")]
+    [InlineData("""{"scenes": ["../Home"]}""", "$.scenes[0]", "no scene file for '../Home'")]
+    [InlineData("""{"order": []}""", "$.order", "unknown member 'order'")]
+    [InlineData("""{"scenes": "Home"}""", "$.scenes", "expected an array of scene names")]
+    public void A_bad_build_order_names_the_entry(string json, string path, string problem)
+    {
+        using var content = new TempContent();
+        content.Write("scenes/Home.json", """{"roots": []}""");
+        content.Write("scenes/build.json", json);
+        var ex = Assert.Throws<ContentException>(() => content.Loader.ReadBuildOrder());
+        Assert.Equal(("content/scenes/build.json", path), (ex.File, ex.JsonPath));
+        Assert.Contains(problem, ex.Problem);
     }
 
     [Theory]
