@@ -266,8 +266,11 @@ public sealed class RectTransform : Component
 
     private void WriteLocal(Vector2 reference)
     {
-        var local = reference + _anchoredPosition;
         var current = Node.LocalPosition;
+        // a node placed by its position before it had a laid-out rectangle keeps that place
+        if (!_placed && _anchoredPosition == Vector2.Zero && (current.X != 0f || current.Y != 0f))
+            _anchoredPosition = new Vector2(current.X, current.Y) - reference;
+        var local = reference + _anchoredPosition;
         if (current.X != local.X || current.Y != local.Y) Node.LocalPosition = new Vector3(local, current.Z);
         _placed = true;
         _placedLocal = local;

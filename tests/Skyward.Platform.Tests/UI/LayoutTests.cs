@@ -93,6 +93,22 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_widget_placed_by_its_node_position_before_layout_keeps_that_place()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.CreateCanvas(engine, 800, 600);
+        var template = new Node("Badge") { LocalPosition = new Vector3(120, -40, 0) };
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>();
+
+        var badge = Node.Instantiate(template, canvas.Node).GetComponent<RectTransform>()!;
+        engine.Tick(UiFixture.Frame);
+
+        Assert.Equal(new Vector2(120, -40), badge.AnchoredPosition);
+        Assert.Equal(new Vector3(120, -40, 0), badge.Node.LocalPosition);
+    }
+
+    [Fact]
     public void Set_native_size_takes_the_pictures_pixel_size()
     {
         using var engine = new Engine();
