@@ -1,60 +1,43 @@
 using System.Numerics;
 using Skyward.Game.Flight;
-using Skyward.Platform.Core;
-using Skyward.Platform.Physics;
+using Xunit.Abstractions;
 
 namespace Skyward.Game.Tests.Flight;
 
+/// <summary>A fixed step of a flying aircraft (drives, rotor model, gear, trails, controller) allocates nothing.</summary>
 [Collection(FlightCollection.Name)]
-public class FlightStepAllocationTests
+public sealed class FlightStepAllocationTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// An aircraft of 30 labelled surfaces (10 of them on pivots) and a wind source, flying. The turning control
-    /// surfaces carry no colliders: the physics layer rebuilds a body's compound shape when a child collider
-    /// moves, which allocates there, not in the flight model.
-    /// </summary>
-    private static GAircraft Busy(FlightScene scene)
+    private static long AllocatedOver(FlightScene scene, int steps)
     {
-        var wind = Node.Create("Wind");
-        wind.AddComponent<GWindBasic>();
-        var a = scene.Aircraft(root =>
-        {
-            for (var i = 0; i < 30; i++)
-            {
-                var pivot = i < 10 ? $"pivot_axis1:elevator_axis1min:-10_axis1max:10_axis2:rudder_axis3:aux{i}_" : "";
-                var n = FlightScene.Child(root, $"p{i}_surface_laminarflow_{pivot}",
-                    new Vector3(i % 6 - 2.5f, 0, i / 6 - 2f), new Vector3(1.5f, 0.05f, 0.8f));
-                if (i >= 10) n.AddComponent<BoxCollider>();
-            }
-        }, gravity: true, configure: c => c.kineticsGroundEffect = GAircraft.TGroundEffectType.airplanesoft2);
-        scene.Step();
-        a.placeAt(new Vector3(0, 500, 0), Vector3.Zero, 40f);
-        return a;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(steps);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
-    public void A_fixed_step_of_the_flight_model_allocates_nothing()
+    public void Trainer_on_its_take_off_run_allocates_nothing_per_step()
     {
         using var scene = new FlightScene();
-        var a = Busy(scene);
-        Assert.Equal((30, 10), (a.labeled_surfaces_count, a.labeled_surfacepivots_count));
-        scene.Step(100);
-        for (var i = 0; i < 50; i++) a.RunFixedStep();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++) a.RunFixedStep();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        TestAircraft.Ground();
+        var a = TestAircraft.Trainer(new Vector3(0f, 1f, 0f));
+        a.inputThrottle_output = 1f; // engine, wash, wheels rolling and the smoke trail emitting
+        scene.Step(400);
+        var bytes = AllocatedOver(scene, 200);
+        output.WriteLine($"trainer: {bytes} bytes over 200 steps");
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
-    public void A_frame_with_the_physics_step_allocates_nothing_in_the_flight_model()
+    public void Hovering_helicopter_allocates_nothing_per_step()
     {
         using var scene = new FlightScene();
-        var a = Busy(scene);
-        scene.Step(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(200);
-        var perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 200.0;
-        Assert.True(perStep == 0, $"{perStep} bytes per frame");
+        TestAircraft.Ground();
+        var a = TestAircraft.Helicopter(new Vector3(0f, 0.55f, 0f), autolevel: true);
+        a.inputThrottle_output = 0.47f;
+        scene.Step(600);
+        var bytes = AllocatedOver(scene, 200);
+        output.WriteLine($"helicopter: {bytes} bytes over 200 steps");
+        Assert.Equal(0, bytes);
     }
 }
