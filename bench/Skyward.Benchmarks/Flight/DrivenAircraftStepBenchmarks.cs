@@ -66,7 +66,7 @@ public class DrivenAircraftStepBenchmarks
         for (var i = 0; i < steps; i++)
         {
             var climb = Mathf.Clamp(0.5f * (15f - _heli.Node.Position.Y), -1f, 1f);
-            _heli.inputThrottle_output = Mathf.Clamp(0.45f + 0.05f * (climb - _heli.body!.Velocity.Y), 0.3f, 0.6f);
+            _heli.inputThrottle_output = Mathf.Clamp(0.45f + 0.05f * (climb - (_heli.body?.Velocity.Y ?? 0f)), 0.3f, 0.6f);
             _heliEngine.Tick(dt);
         }
     }

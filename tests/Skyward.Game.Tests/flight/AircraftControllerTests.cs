@@ -192,4 +192,49 @@ public sealed class AircraftControllerTests : IDisposable
         Step();
         Assert.Single(_engine.Log.Entries, e => e.Text == "No aircraft.");
     }
+
+    [Theory]
+    [InlineData(0f, 0.65f)]    // level flight
+    [InlineData(-2f, 0.85f)]   // descending 2 degrees: the flight-path angle reads +2
+    [InlineData(10f, 0f)]      // climbing 10 degrees: -10 x 0.1 + 0.65, clamped
+    public void Airplane_autolevel_holds_the_flight_path_angle_not_the_pitch(float climbDegrees, float expected)
+    {
+        using var scene = new FlightScene();
+        var aircraft = scene.Aircraft();
+        var controller = aircraft.Node.AddComponent<GAircraftController>();
+        controller.type = GAircraftController.TAircraftControllerType.airplane_autolevel;
+        scene.Step();
+        aircraft.Node.EulerAngles = new Vector3(-30f, 0f, 0f); // a nose-up attitude the law must not use
+        var r = climbDegrees * Mathf.Deg2Rad;
+        aircraft.body!.Velocity = new Vector3(0f, MathF.Sin(r), MathF.Cos(r)) * 50f;
+        scene.Step();
+        Assert.Equal(expected, controller.auto_elevator, 2e-3f);
+        // the first step (at rest, level) left 0.0065 in the filter, which then moves 1 % of the way a step
+        Assert.Equal(0.99f * 0.0065f + 0.01f * expected, controller.auto_elevator_filtered, 1e-4f);
+        Assert.Equal(aircraft.inputRudder_output, GPivot.getAnyPivot("crudder"));
+    }
+
+    [Fact]
+    public void A_controller_at_the_origin_without_a_target_reads_zero_angles_not_nan()
+    {
+        _controller.type = GAircraftController.TAircraftControllerType.airplane_fast_autolevel;
+        var meter = _root.AddComponent<Meter>();
+        Step();
+        Assert.DoesNotContain("NaN", meter.text);
+        Assert.True(float.IsFinite(_controller.auto_elevator) && float.IsFinite(_controller.auto_ailerons));
+    }
+
+    [Fact]
+    public void Pointer_steering_moves_the_internal_stick_half_way_each_step_within_its_limits()
+    {
+        _controller.type = GAircraftController.TAircraftControllerType.airplaned;
+        var services = _engine.Services;
+        _engine.Input.SetPointerPosition(new Vector2(services.ScreenWidth, services.ScreenHeight / 2f)); // right edge
+        _aircraft.inputAilerons_internal = 0.5f;
+        _engine.Input.SetMouseButton(0, true);
+        Step();
+        Assert.Equal(0.5f * (0.15f + 0.5f) + 0.25f, _aircraft.inputAilerons_internal, 1e-5f);
+        Assert.Equal(0.5f, _aircraft.inputElevator_internal, 1e-5f);
+        Assert.Equal(1f, _aircraft.inputThrottle_output);
+    }
 }

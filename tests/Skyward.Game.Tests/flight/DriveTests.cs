@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyward.Game.Flight;
 using Skyward.Platform.Core;
 using Skyward.Platform.Input;
+using Skyward.Platform.Mathematics;
 using Skyward.Platform.Rendering;
 
 namespace Skyward.Game.Tests.Flight;
@@ -309,5 +310,17 @@ public sealed class DriveTests : IDisposable
         _scene.Step();
         Assert.False(slow.Enabled);
         Assert.True(fast.Enabled);
+    }
+
+    [Fact]
+    public void A_rotor_at_the_probed_ground_height_adds_no_infinite_ground_force()
+    {
+        var aircraft = _scene.Aircraft(root => FlightScene.Child(root, "rotor_drive_type:rotor_rpms:300_conversionFilter:1_"),
+            mass: 1000f, position: Vector3.Zero, configure: a => a.inputThrottleSource = GAircraft.TAxisSource.user);
+        aircraft.inputThrottle_output = 0.5f;
+        _scene.Step(3); // no ground below: the ground height stays at its start value 0, the rotor's height
+        Assert.Equal(0f, aircraft.yPositionOfGround);
+        Assert.True(float.IsFinite(aircraft.kineticsGroundEffectForce));
+        Assert.True(Mathf.IsFinite(aircraft.body!.Velocity));
     }
 }
