@@ -17,7 +17,7 @@ public partial class GAircraft
     public int vibrator1_subvibratorCount = 3;
     public int vibrator2_subvibratorCount = 3;
     public int vibrator3_subvibratorCount = 3;
-    private Random? vibratorsRnd;
+    private VibratorRandom? vibratorsRnd;
     private float vibratorsRndValidFor;
 
     private Vector3 vibrationDirection = new(0f, 0f, 1f);
@@ -47,7 +47,9 @@ public partial class GAircraft
 
         if (vibratorsRnd == null || vibratorsRndValidFor <= 0f)
         {
-            vibratorsRnd = new Random((int)MathF.Floor(Clock.RealTimeSinceStartup * 1000f));
+            var seed = (int)MathF.Floor(Clock.RealTimeSinceStartup * 1000f);
+            if (vibratorsRnd == null) vibratorsRnd = new VibratorRandom(seed);
+            else vibratorsRnd.Reseed(seed);
             vibratorsRndValidFor = (float)vibratorsRnd.NextDouble() * 60f;
         }
         else

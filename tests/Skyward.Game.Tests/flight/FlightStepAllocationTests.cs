@@ -36,8 +36,9 @@ public sealed class FlightStepAllocationTests(ITestOutputHelper output)
         var a = TestAircraft.Helicopter(new Vector3(0f, 0.55f, 0f), autolevel: true);
         a.inputThrottle_output = 0.47f;
         scene.Step(600);
-        var bytes = AllocatedOver(scene, 200);
-        output.WriteLine($"helicopter: {bytes} bytes over 200 steps");
+        // long enough for the vibrators' generator (used by the rotor's buffeting) to be renewed several times
+        var bytes = AllocatedOver(scene, 6000);
+        output.WriteLine($"helicopter: {bytes} bytes over 6000 steps");
         Assert.Equal(0, bytes);
     }
 }
