@@ -23,4 +23,6 @@ public static class Input
     public static IReadOnlyList<Touch> Touches => State.Touches;
     public static int TouchCount => State.TouchCount;
     public static bool AnyKey => State.AnyKey;
+    public static float GetGamepadAxis(GamepadAxis axis) => State.GetGamepadAxis(axis);
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
 }

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Skyward.Platform.Mathematics;
+
+namespace Skyward.Game.Tests.Fleet;
+
+/// <summary>How a test pilot flies an aircraft's figures: its rotation, climb and turn speeds.</summary>
+internal sealed record FlightProfile(string File, float RotateSpeed, float RotatePitch, float ClimbSpeed, float TurnSpeed,
+    float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false);
+
+/// <summary>The figures measured in one headless test flight.</summary>
+internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float StallSpeed, float TopSpeed, float BestClimb,
+    float TurnTime)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"lift-off {LiftOffSpeed:F1} m/s after {GroundRoll:F0} m, stall {StallSpeed:F1} m/s, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s");
+
+    /// <summary>Flies the whole programme: take-off, climbs at three speeds, top speed, slow flight, level turn.</summary>
+    public static FleetFigures Measure(FlightProfile p, Action<string>? log = null)
+    {
+        var (liftOff, roll) = TakeOff(p, log);
+        var climb = new[] { 0.85f, 1f, 1.15f }.Max(f => Climb(p, p.ClimbSpeed * f, log));
+        var top = FlyTopSpeed(p, log);
+        var stall = FlyStall(p, log);
+        var turn = FlyTurn(p, log);
+        return new FleetFigures(liftOff, roll, stall, top, climb, turn);
+    }
+
+    private static FlightTester Airborne(FlightProfile p, float speed)
+    {
+        var t = new FlightTester(p.File, new System.Numerics.Vector3(0, p.CruiseAltitude, 0));
+        t.Facade.LandingGears = 0f;
+        t.Body.Velocity = t.Node.Forward * speed;
+        t.Facade.Throttle = 1f;
+        t.Step(1);
+        t.Body.Velocity = t.Node.Forward * speed;
+        return t;
+    }
+
+    public static (float speed, float distance) TakeOff(FlightProfile p, Action<string>? log)
+    {
+        using var t = new FlightTester(p.File);
+        t.Step(25);
+        var start = t.Node.Position;
+        var groundY = t.Altitude;
+        t.Facade.Throttle = 1f;
+        float speed = -1, distance = -1;
+        t.Fly(120, () =>
+        {
+            if (t.Speed >= p.RotateSpeed) t.HoldPitch(p.RotatePitch);
+            else t.Facade.Elevator = 0.5f;
+            if (!t.OnGround && t.Altitude > groundY + 0.3f)
+            {
+                speed = t.Speed;
+                distance = (t.Node.Position - start).Length();
+                return false;
+            }
+            return true;
+        });
+        log?.Invoke($"take-off: {speed:F1} m/s after {distance:F0} m (crashed {t.Flight.isCrashed}, pitch {t.Pitch:F1})");
+        return (speed, distance);
+    }
+
+    public static float Climb(FlightProfile p, float speed, Action<string>? log)
+    {
+        using var t = Airborne(p, speed);
+        t.PitchCommand = 5f;
+        var samples = new List<float>();
+        t.Fly(60, () =>
+        {
+            t.HoldSpeedWithPitch(speed);
+            t.HoldRoll(0f);
+            if (t.Time > 40f) samples.Add(t.ClimbRate);
+            return true;
+        });
+        var climb = samples.Count > 0 ? samples.Average() : float.NaN;
+        log?.Invoke($"climb at {speed:F1} m/s: {climb:F2} m/s (speed now {t.Speed:F1}, pitch {t.Pitch:F1}, thrust {t.Thrust:F0} N, drag {t.Thrust - t.Body.Mass * 9.81f * climb / t.Speed:F0} N, elevator {t.Facade.Elevator:F2})");
+        return climb;
+    }
+
+    public static float FlyTopSpeed(FlightProfile p, Action<string>? log)
+    {
+        using var t = Airborne(p, p.TurnSpeed);
+        var samples = new List<float>();
+        t.Fly(150, () =>
+        {
+            t.HoldAltitude(p.CruiseAltitude);
+            t.HoldRoll(0f);
+            if (t.Time > 130f) samples.Add(t.Speed);
+            return true;
+        });
+        var top = samples.Count > 0 ? samples.Average() : float.NaN;
+        log?.Invoke($"top level speed: {top:F1} m/s (altitude {t.Altitude:F0}, pitch {t.Pitch:F1}, thrust {t.Thrust:F0} N, elevator {t.Facade.Elevator:F2})");
+        return top;
+    }
+
+    /// <summary>Power at idle, altitude held: the speed at which the elevator can no longer hold it.</summary>
+    public static float FlyStall(FlightProfile p, Action<string>? log)
+    {
+        using var t = Airborne(p, p.ClimbSpeed);
+        t.Facade.Throttle = 0f;
+        var minSpeed = float.NaN;
+        t.Fly(120, () =>
+        {
+            t.HoldAltitude(p.CruiseAltitude, maxClimb: 0.5f);
+            t.HoldRoll(0f);
+            if (t.Altitude > p.CruiseAltitude - 3f) return true;
+            minSpeed = t.Speed; // the first moment level flight can no longer be held
+            return false;
+        });
+        log?.Invoke($"stall: {minSpeed:F1} m/s (altitude {t.Altitude:F0}, pitch {t.Pitch:F1}, body angle of attack {t.AngleOfAttack:F1}, elevator {t.Facade.Elevator:F2}, stall {t.Flight.stall:F2})");
+        return minSpeed;
+    }
+
+    public static float FlyTurn(FlightProfile p, Action<string>? log)
+    {
+        using var t = Airborne(p, p.TurnSpeed);
+        var turned = 0f;
+        var last = t.Heading;
+        var time = float.NaN;
+        var throttle = 0.7f;
+        float bankSum = 0, slipSum = 0;
+        var n = 0;
+        t.Fly(300, () =>
+        {
+            t.HoldAltitude(p.CruiseAltitude);
+            throttle = Mathf.Clamp01(throttle + (p.TurnSpeed - t.Speed) * 0.05f * 0.02f);
+            t.Facade.Throttle = throttle;
+            if (t.Time < 10f)
+            {
+                t.HoldRoll(0f);
+                last = t.Heading;
+                return true;
+            }
+            t.HoldRoll(p.TurnBank);
+            t.Coordinate();
+            bankSum += t.Roll;
+            slipSum += t.Slip;
+            n++;
+            turned += Mathf.DeltaAngle(last, t.Heading);
+            last = t.Heading;
+            if (MathF.Abs(turned) >= 360f)
+            {
+                time = t.Time - 10f;
+                return false;
+            }
+            return true;
+        });
+        log?.Invoke($"turn at {p.TurnBank}° bank, {p.TurnSpeed} m/s: 360° in {time:F1} s (speed {t.Speed:F1}, altitude {t.Altitude:F0}, mean bank {bankSum / Math.Max(1, n):F1}, mean slip {slipSum / Math.Max(1, n):F2})");
+        return time;
+    }
+}

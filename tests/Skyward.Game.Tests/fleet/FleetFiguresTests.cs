@@ -1,0 +1,43 @@
+using Skyward.Game.Tests.Flight;
+using Xunit.Abstractions;
+
+namespace Skyward.Game.Tests.Fleet;
+
+/// <summary>
+/// Each fleet aircraft flies its handbook figures headless and must land within ±25 % of the published
+/// figures of its real class: lift-off speed, stall speed, top level speed, best climb and a 360° turn.
+/// </summary>
+[Collection(FlightCollection.Name)]
+public class FleetFiguresTests(ITestOutputHelper output)
+{
+    /// <summary>The class figures: lift-off, stall (clean), top level speed (m/s), best climb (m/s), 360° turn (s).</summary>
+    public sealed record ClassFigures(float LiftOff, float Stall, float TopSpeed, float Climb, float Turn);
+
+    public static TheoryData<string> Planes => new() { "trainer" };
+
+    private static (FlightProfile profile, ClassFigures target) Plane(string name) => name switch
+    {
+        // four-seat high-wing single (handbook: stall 24.7, lift-off 28, climb 3.7 at 38, top 64, 30° turn ≈ 45 s)
+        "trainer" => (new FlightProfile("aircraft/Trainer", RotateSpeed: 24f, RotatePitch: 9f, ClimbSpeed: 36f, TurnSpeed: 45f),
+            new ClassFigures(28f, 24.7f, 64f, 3.7f, 45f)),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Planes))]
+    public void Flies_like_its_class(string name)
+    {
+        var (profile, target) = Plane(name);
+        var f = FleetFigures.Measure(profile, output.WriteLine);
+        output.WriteLine($"{name}: {f}");
+        Within(f.LiftOffSpeed, target.LiftOff, "lift-off speed");
+        Within(f.StallSpeed, target.Stall, "stall speed");
+        Within(f.TopSpeed, target.TopSpeed, "top level speed");
+        Within(f.BestClimb, target.Climb, "best climb");
+        Within(f.TurnTime, target.Turn, "360° turn time");
+    }
+
+    private static void Within(float measured, float published, string what) =>
+        Assert.True(float.IsFinite(measured) && MathF.Abs(measured - published) <= 0.25f * published,
+            $"{what}: measured {measured:F2}, published {published:F2} (±25 %)");
+}
