@@ -27,6 +27,9 @@ public partial class GAircraft
     private int iLabeledSurfaceDriveDesc;
     private int iGDrive;
 
+    /// <summary>Frame in which the engine-toggle key last flipped the drives (a press flips them once per frame).</summary>
+    private int _engineToggleFrame = -1;
+
     /// <summary>"name" → "name.rpm", kept so the per-step publication does not build strings.</summary>
     private static readonly Dictionary<string, string> s_rpmPivotNames = new(StringComparer.Ordinal);
 
@@ -65,7 +68,9 @@ public partial class GAircraft
 
         var wind = GWindBasic.windAt(Node.Position) + vibrationGet();
         neg_windspeed = wind; // within this stage it holds +wind + vibration
-        var toggle = PlatformInput.GetKeyDown(inputThrottleKeyForEngineToggle);
+        // a press reads as "went down" in every fixed step of its frame; it flips the drives once
+        var toggle = PlatformInput.GetKeyDown(inputThrottleKeyForEngineToggle) && _engineToggleFrame != Clock.FrameCount;
+        if (toggle) _engineToggleFrame = Clock.FrameCount;
 
         for (iGDrive = 0; iGDrive < surfacedrives_count; iGDrive++)
         {

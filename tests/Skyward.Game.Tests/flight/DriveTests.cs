@@ -323,4 +323,28 @@ public sealed class DriveTests : IDisposable
         Assert.True(float.IsFinite(aircraft.kineticsGroundEffectForce));
         Assert.True(Mathf.IsFinite(aircraft.body!.Velocity));
     }
+
+    [Fact]
+    public void A_heavy_rotor_on_a_light_body_resists_a_change_of_its_axis()
+    {
+        var (aircraft, drive) = Rig("rotor_drive_type:rotor_mass:100_bladeNumber:3_rpms:0_", mass: 300f);
+        _scene.Step();
+        Assert.Equal(0.5f, drive.rotorGyroscopicCoefficient, 1e-6f); // 300 kg of blades on 300 kg of body
+
+        aircraft.Node.EulerAngles = new Vector3(20f, 0f, 0f); // knocked 20 degrees off its axis
+        _scene.Step();
+        var tilt = Skyward.Platform.Mathematics.Rotation.AngleBetween(aircraft.Node.Up, Vector3.UnitY);
+        Assert.Equal(10f, tilt, 0.5f); // turned half way back towards last step's axis
+        Assert.Equal(aircraft.Node.Up.Y, drive.rotorGyroscopicLastUp.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void A_frame_with_several_fixed_steps_flips_the_engines_once_per_press()
+    {
+        var (_, drive) = Rig("a_drive_");
+        _scene.Engine.Input.Tap(Key.F4);
+        _scene.Engine.Tick(_scene.Dt * 2.01); // two fixed steps in one frame: flipping in each would cancel out
+        Assert.Equal(2, _scene.Engine.FixedStepsThisFrame);
+        Assert.False(drive.powered);
+    }
 }
