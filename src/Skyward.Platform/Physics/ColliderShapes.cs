@@ -24,10 +24,46 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a mesh or height field collider.</summary>
 internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 {
+    private const float EdgeTolerance = 1e-5f;
+
     public ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
     {
         Owner = owner;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>
+    /// Ray test that counts the edges and corners as inside (with a hair of tolerance), so a ray down a shared edge
+    /// of two triangles meets them instead of slipping between; either face is hit, the normal faces the ray.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        var tri = Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        var v0 = vertices[tri.IndexA];
+        var e1 = vertices[tri.IndexB] - v0;
+        var e2 = vertices[tri.IndexC] - v0;
+        var p = JVector.Cross(direction, e2);
+        var det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var s = origin - v0;
+        var u = JVector.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = JVector.Cross(s, e1);
+        var v = JVector.Dot(direction, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        var t = JVector.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        var n = JVector.Cross(e1, e2);
+        if (JVector.Dot(n, direction) > 0f) n = -n;
+        var len = n.Length();
+        if (len < 1e-20f) return false;
+        normal = n * (1f / len);
+        lambda = t;
+        return true;
+    }
 }

@@ -169,4 +169,24 @@ public class QueryTests
         Assert.Equal(1.5f, onTerrain.Node.Position.Y, 0.03f);
         Assert.Equal(2.5f, onMesh.Node.Position.Y, 0.03f);
     }
+
+    [Theory]
+    [InlineData(0.3f, 0.2f)]      // inside a triangle
+    [InlineData(0f, 0f)]          // on the shared diagonal
+    [InlineData(2.5f, -2.5f)]     // on the diagonal again
+    [InlineData(-5f, 0f)]         // on the outer edge
+    [InlineData(5f, 5f)]          // on a corner
+    public void Rays_meet_a_mesh_on_its_edges_and_corners_too(float x, float z)
+    {
+        using var engine = new Engine();
+        var floor = Node.Create("Floor");
+        floor.AddComponent<MeshCollider>().SetMesh(
+            new[] { new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f) },
+            new[] { 0, 2, 1, 1, 2, 3 });
+        Assert.True(PhysicsApi.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(10f, hit.Distance, 1e-4f);
+        Assert.Equal(Vector3.UnitY, hit.Normal, new VectorComparer(1e-5f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(x - 1f, 10f, z), new Vector3(0.1f, -1f, 0f), out hit, 20f));
+        Assert.Equal(x, hit.Point.X, 1e-3f);
+    }
 }
