@@ -4,6 +4,7 @@ using Skyward.Platform.Core;
 using Skyward.Platform.Rendering;
 using PColor = Skyward.Platform.Mathematics.Color;
 using PBlend = Skyward.Platform.Rendering.BlendMode;
+using PMesh = Skyward.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -20,7 +21,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly SurfaceShader _shader = new();
+    private readonly SurfaceShader _instancedShader = new(instanced: true);
     private RMaterial _material;
+    private RMaterial _instancedMaterial;
+    private readonly Dictionary<(PMesh, Platform.Rendering.Material), List<MeshRenderer>> _batches = new();
+    private readonly List<List<MeshRenderer>> _batchPool = new();
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+
+    /// <summary>Copies of one mesh and material drawn in one call from this many on.</summary>
+    public const int InstancingThreshold = 4;
     private readonly List<Camera> _frameCameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
@@ -45,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader.Shader;
     }
 
     public GpuCache Cache => _cache;
@@ -181,9 +192,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
-        _shader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode,
-            new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B),
-            new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity));
+        var fogColor = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
+        var fogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity);
+        _shader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
+        _instancedShader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
         _uniformsFor = camera;
     }
 
@@ -250,9 +262,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((r, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            if (r.HasWillRenderCallbacks) Notify(r, camera);
-            DrawSurface(r, material, camera);
+            if (r.HasWillRenderCallbacks)
+            {
+                Notify(r, camera);
+                DrawSurface(r, material, camera);
+                continue;
+            }
+            if (!_batches.TryGetValue((r.Mesh!, material), out var batch))
+            {
+                batch = _batchPool.Count > 0 ? _batchPool[^1] : new List<MeshRenderer>();
+                if (_batchPool.Count > 0) _batchPool.RemoveAt(_batchPool.Count - 1);
+                _batches[(r.Mesh!, material)] = batch;
+            }
+            batch.Add(r);
         }
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.Count >= InstancingThreshold && !key.Item2.DoubleSided) DrawInstanced(key.Item1, key.Item2, batch);
+            else
+                foreach (var r in batch) DrawSurface(r, key.Item2, camera);
+            batch.Clear();
+            _batchPool.Add(batch);
+        }
+        _batches.Clear();
         if (_transparent.Count == 0) return;
         _transparent.Sort(s_farToNear);
         Rlgl.DisableDepthMask();
@@ -307,6 +339,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
         DrawCalls++;
         Triangles += gpu.TriangleCount;
+    }
+
+    /// <summary>Many copies of one mesh and material in one call; mirrored copies are drawn one by one.</summary>
+    private void DrawInstanced(PMesh mesh, Platform.Rendering.Material material, List<MeshRenderer> batch)
+    {
+        if (!_cache.TryGetMesh(mesh, out var gpu)) return;
+        if (_instanceMatrices.Length < batch.Count) _instanceMatrices = new Matrix4x4[Math.Max(batch.Count, _instanceMatrices.Length * 2)];
+        var n = 0;
+        foreach (var r in batch)
+        {
+            var model = r.Node.LocalToWorldMatrix;
+            if (model.GetDeterminant() < 0f)
+            {
+                DrawSurface(r, material, _module!.CurrentCamera!);
+                continue;
+            }
+            _instanceMatrices[n++] = Matrix4x4.Transpose(model);
+        }
+        if (n == 0) return;
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        _instancedShader.SetSurface(!material.Shader.IsUnlit,
+            new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        fixed (Matrix4x4* transforms = _instanceMatrices)
+            Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
+        DrawCalls++;
+        Triangles += gpu.TriangleCount * n;
     }
 
     /// <summary>The six frustum planes (inside positive) of a row-vector view-projection matrix.</summary>
@@ -479,5 +538,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_module != null) _module.RenderCallback = null;
         _cache.Dispose();
         _shader.Dispose();
+        _instancedShader.Dispose();
     }
 }

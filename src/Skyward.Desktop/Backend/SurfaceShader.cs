@@ -34,6 +34,31 @@ internal sealed class SurfaceShader : IDisposable
         }
         """;
 
+    /// <summary>The same surface for many copies of one mesh in one call: each copy's model matrix is an attribute.</summary>
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragWorld;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
@@ -84,10 +109,21 @@ internal sealed class SurfaceShader : IDisposable
     private int _lastLit = -1;
     private Vector4 _lastUv = new(float.NaN);
 
-    public SurfaceShader()
+    public SurfaceShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
+        if (instanced)
+        {
+            unsafe
+            {
+                // the instanced draw reads the per-copy matrix attribute from the model-matrix slot (and from the
+                // dedicated slot after it in newer versions of the library)
+                var attribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
+                Shader.Locs[29] = attribute;
+            }
+        }
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");

@@ -242,39 +242,55 @@ public sealed class MeshBuilder
     /// Vertex colours come from <paramref name="colorOf"/> (height, normal) when given.
     /// </summary>
     public static Mesh Terrain(float[] heights, int columns, int rows, float width, float length,
-        Func<float, Vector3, Color32>? colorOf, string name = "Terrain")
+        Func<float, Vector3, Color32>? colorOf, string name = "Terrain") =>
+        TerrainRegion(heights, columns, rows, width, length, 0, 0, columns, rows, colorOf, name);
+
+    /// <summary>
+    /// The part of a terrain from sample (<paramref name="firstColumn"/>, <paramref name="firstRow"/>),
+    /// <paramref name="regionColumns"/> × <paramref name="regionRows"/> samples, placed where it lies in the whole
+    /// field and shaded with the whole field's slopes, so neighbouring parts meet without seams.
+    /// </summary>
+    public static Mesh TerrainRegion(float[] heights, int columns, int rows, float width, float length,
+        int firstColumn, int firstRow, int regionColumns, int regionRows, Func<float, Vector3, Color32>? colorOf,
+        string name = "Terrain")
     {
         if (columns < 2 || rows < 2) throw new ArgumentException("A height field needs at least 2 × 2 samples.");
         if (heights.Length != columns * rows) throw new ArgumentException($"Height field has {heights.Length} samples, expected {columns * rows}.");
+        if (regionColumns < 2 || regionRows < 2 || firstColumn < 0 || firstRow < 0 ||
+            firstColumn + regionColumns > columns || firstRow + regionRows > rows)
+            throw new ArgumentException("The terrain region lies outside the height field.");
         var dx = width / (columns - 1);
         var dz = length / (rows - 1);
-        var vertices = new Vector3[columns * rows];
-        var normals = new Vector3[vertices.Length];
-        var uv = new Vector2[vertices.Length];
-        var colors = colorOf != null ? new Color32[vertices.Length] : null;
+        var count = regionColumns * regionRows;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uv = new Vector2[count];
+        var colors = colorOf != null ? new Color32[count] : null;
         float H(int c, int r) => heights[Math.Clamp(r, 0, rows - 1) * columns + Math.Clamp(c, 0, columns - 1)];
-        for (var r = 0; r < rows; r++)
+        for (var rr = 0; rr < regionRows; rr++)
         {
-            for (var c = 0; c < columns; c++)
+            for (var cc = 0; cc < regionColumns; cc++)
             {
-                var i = r * columns + c;
-                vertices[i] = new Vector3(-width * 0.5f + c * dx, heights[i], -length * 0.5f + r * dz);
+                int r = firstRow + rr, c = firstColumn + cc;
+                var i = rr * regionColumns + cc;
+                var h = heights[r * columns + c];
+                vertices[i] = new Vector3(-width * 0.5f + c * dx, h, -length * 0.5f + r * dz);
                 var n = Vector3.Normalize(new Vector3(
                     (H(c - 1, r) - H(c + 1, r)) / (2f * dx), 1f, (H(c, r - 1) - H(c, r + 1)) / (2f * dz)));
                 normals[i] = n;
                 uv[i] = new Vector2((float)c / (columns - 1), (float)r / (rows - 1));
-                if (colors != null) colors[i] = colorOf!(heights[i], n);
+                if (colors != null) colors[i] = colorOf!(h, n);
             }
         }
-        var triangles = new int[(columns - 1) * (rows - 1) * 6];
+        var triangles = new int[(regionColumns - 1) * (regionRows - 1) * 6];
         var t = 0;
-        for (var r = 0; r + 1 < rows; r++)
+        for (var r = 0; r + 1 < regionRows; r++)
         {
-            for (var c = 0; c + 1 < columns; c++)
+            for (var c = 0; c + 1 < regionColumns; c++)
             {
-                var a = r * columns + c; // (x, z)
+                var a = r * regionColumns + c; // (x, z)
                 var right = a + 1; // (x + dx, z)
-                var up = a + columns; // (x, z + dz)
+                var up = a + regionColumns; // (x, z + dz)
                 var diag = up + 1;
                 // the cell splits along (x + dx, z)–(x, z + dz), as the physics height field does, so the
                 // drawn ground and the collision ground are the same triangles; clockwise seen from +Y

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skyward.Desktop.Backend;
+using Skyward.Platform.Content;
+using Skyward.Platform.Core;
+using Skyward.Platform.Diagnostics;
+using Skyward.Platform.Mathematics;
+using Skyward.Platform.Rendering;
+
+namespace Skyward.Benchmarks.Desktop;
+
+/// <summary>
+/// Frames per second of the windowed renderer (not a BenchmarkDotNet run: a frame is the whole window loop).
+/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes [frames]</c>, under a display
+/// (xvfb-run). Vsync is off so the figure is what the machine can draw, not the display's rate.
+/// </summary>
+public static class FrameRateHarness
+{
+    public const int BoxCount = 2000;
+
+    public static int Run(string[] args)
+    {
+        var which = args.Length > 1 ? args[1] : "demo";
+        var frames = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 600;
+        var log = new LogBook(echo: false);
+        using var window = DesktopWindow.Open(new WindowOptions { VSync = false, Sound = false }, log);
+        using var engine = new Engine(new EngineOptions { Headless = false });
+        if (which == "boxes") BuildBoxes(engine);
+        else if (which == "empty")
+        {
+            var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
+            engine.Scenes.ActiveScene.AddRoot(camera);
+        }
+        else
+        {
+            new ContentLoader(ContentRoot.Find()).AttachTo(engine);
+            if (!engine.Scenes.LoadScene("Demo")) throw new InvalidOperationException(engine.Scenes.LastError);
+        }
+        engine.Draw = () => window.DrawFrame(engine);
+        for (var i = 0; i < 60; i++) Step(window, engine); // warm-up: uploads, atlases, JIT
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) Step(window, engine);
+        var seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"{which}: {frames} frames at {window.Width}x{window.Height} in {seconds:F2} s = {frames / seconds:F1} FPS " +
+                          $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame)");
+        return 0;
+    }
+
+    private static void Step(DesktopWindow window, Engine engine)
+    {
+        window.PollInput(engine);
+        engine.Tick(1.0 / 60.0);
+    }
+
+    /// <summary>2,000 lit boxes on a 50 × 40 grid, seen from above the front edge.</summary>
+    public static void BuildBoxes(Engine engine)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 40, -70), LocalEulerAngles = new Vector3(35, 0, 0) };
+        var cam = camera.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.FarClipPlane = 1000f;
+        scene.AddRoot(camera);
+        var sun = new Node("Sun") { LocalEulerAngles = new Vector3(50, 30, 0) };
+        sun.AddComponent<Light>();
+        scene.AddRoot(sun);
+        var materials = new[] { new Material { Color = Color.Red }, new Material { Color = new Color(0.9f, 0.9f, 0.85f) }, new Material { Color = new Color(0.2f, 0.4f, 0.9f) } };
+        for (var i = 0; i < BoxCount; i++)
+        {
+            var node = new Node($"Box {i}")
+            {
+                LocalPosition = new Vector3((i % 50 - 24.5f) * 2.2f, 0.5f + (i % 7) * 0.3f, (i / 50) * 2.2f),
+                LocalEulerAngles = new Vector3(0, i * 17 % 360, 0),
+            };
+            var r = node.AddComponent<MeshRenderer>();
+            r.Primitive = PrimitiveType.Box;
+            r.SharedMaterial = materials[i % 3];
+            scene.AddRoot(node);
+        }
+    }
+}
