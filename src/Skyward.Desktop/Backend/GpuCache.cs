@@ -22,9 +22,12 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public int Version;
-        public Raylib_cs.Mesh Gpu;
+        public GpuMesh Gpu = GpuMesh.Empty;
         public long LastUsed;
     }
+
+    /// <summary>Meshes with more triangles than this are cut into pieces the renderer can skip one by one.</summary>
+    public const int PieceTriangles = 4096;
 
     private sealed class TextureEntry
     {
@@ -61,7 +64,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
-    public bool TryGetMesh(PlatformMesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGetMesh(PlatformMesh mesh, out GpuMesh gpu)
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
@@ -70,23 +73,86 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         if (entry.Version != mesh.Version)
         {
-            if (entry.Gpu.VaoId != 0) Raylib.UnloadMesh(entry.Gpu);
+            entry.Gpu.Unload();
             entry.Gpu = Upload(mesh);
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
         gpu = entry.Gpu;
-        return gpu.VertexCount > 0;
+        return gpu.Pieces.Length > 0;
     }
 
-    private static Raylib_cs.Mesh Upload(PlatformMesh mesh)
+    private static GpuMesh Upload(PlatformMesh mesh)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
-        if (vertices.Length == 0 || triangles.Length < 3) return default;
+        if (vertices.Length == 0 || triangles.Length < 3) return GpuMesh.Empty;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
         var uv = mesh.UV.Length == vertices.Length ? mesh.UV : null;
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
+        var triangleCount = triangles.Length / 3;
+        if (triangleCount <= PieceTriangles)
+        {
+            var (center, extents) = mesh.Bounds;
+            return new GpuMesh([new GpuPiece(UploadArrays(vertices, normals, uv, colors, triangles), center, extents.Length())], triangleCount);
+        }
+        // cut on a grid over the mesh's ground plan, each triangle going where its centre falls
+        var (c0, e0) = mesh.Bounds;
+        var min = c0 - e0;
+        var size = Vector3.Max(e0 * 2f, new Vector3(1e-3f));
+        var k = (int)Math.Ceiling(Math.Sqrt(triangleCount / (double)PieceTriangles));
+        var cells = new List<int>[k * k];
+        for (var t = 0; t < triangleCount; t++)
+        {
+            int a = triangles[t * 3], b = triangles[t * 3 + 1], c = triangles[t * 3 + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length) continue;
+            var centre = (vertices[a] + vertices[b] + vertices[c]) / 3f;
+            var cx = Math.Clamp((int)((centre.X - min.X) / size.X * k), 0, k - 1);
+            var cz = Math.Clamp((int)((centre.Z - min.Z) / size.Z * k), 0, k - 1);
+            (cells[cz * k + cx] ??= new List<int>()).Add(t);
+        }
+        var pieces = new List<GpuPiece>();
+        var map = new int[vertices.Length];
+        Array.Fill(map, -1);
+        foreach (var cell in cells)
+        {
+            if (cell == null) continue;
+            var used = new List<int>();
+            var local = new int[cell.Count * 3];
+            for (var i = 0; i < cell.Count; i++)
+            for (var j = 0; j < 3; j++)
+            {
+                var v = triangles[cell[i] * 3 + j];
+                if (map[v] < 0)
+                {
+                    map[v] = used.Count;
+                    used.Add(v);
+                }
+                local[i * 3 + j] = map[v];
+            }
+            var pv = new Vector3[used.Count];
+            var pn = normals != null ? new Vector3[used.Count] : null;
+            var pt = uv != null ? new Vector2[used.Count] : null;
+            var pc = colors != null ? new Color32[used.Count] : null;
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (var i = 0; i < used.Count; i++)
+            {
+                var v = used[i];
+                pv[i] = vertices[v];
+                if (pn != null) pn[i] = normals![v];
+                if (pt != null) pt[i] = uv![v];
+                if (pc != null) pc[i] = colors![v];
+                lo = Vector3.Min(lo, pv[i]);
+                hi = Vector3.Max(hi, pv[i]);
+                map[v] = -1;
+            }
+            pieces.Add(new GpuPiece(UploadArrays(pv, pn, pt, pc, local), (lo + hi) * 0.5f, ((hi - lo) * 0.5f).Length()));
+        }
+        return new GpuMesh(pieces.ToArray(), triangleCount);
+    }
+
+    private static Raylib_cs.Mesh UploadArrays(Vector3[] vertices, Vector3[]? normals, Vector2[]? uv, Color32[]? colors, int[] triangles)
+    {
         var triangleCount = triangles.Length / 3;
         // 16-bit indices hold 65 535 vertices; bigger meshes are sent as plain triangle lists
         var indexed = vertices.Length <= ushort.MaxValue;
@@ -217,7 +283,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (key is PlatformMesh m)
             {
-                if (_meshes[m].Gpu.VaoId != 0) Raylib.UnloadMesh(_meshes[m].Gpu);
+                _meshes[m].Gpu.Unload();
                 _meshes.Remove(m);
             }
             else if (key is PlatformTexture t)
@@ -265,12 +331,30 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values)
-            if (e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in _meshes.Values) e.Gpu.Unload();
         _meshes.Clear();
         foreach (var e in _textures.Values) Free(e);
         _textures.Clear();
         Rlgl.UnloadTexture(White.Id);
         Rlgl.UnloadTexture(SoftDot.Id);
+    }
+}
+
+/// <summary>One uploaded part of a mesh and its bounding sphere in the mesh's space.</summary>
+internal readonly record struct GpuPiece(Raylib_cs.Mesh Mesh, Vector3 Center, float Radius);
+
+/// <summary>The card's copy of a mesh: one piece, or several for big meshes so unseen parts are skipped.</summary>
+internal sealed class GpuMesh(GpuPiece[] pieces, int triangleCount)
+{
+    public static readonly GpuMesh Empty = new([], 0);
+
+    public GpuPiece[] Pieces { get; private set; } = pieces;
+    public int TriangleCount { get; } = triangleCount;
+
+    public void Unload()
+    {
+        foreach (var p in Pieces)
+            if (p.Mesh.VaoId != 0) Raylib.UnloadMesh(p.Mesh);
+        Pieces = [];
     }
 }

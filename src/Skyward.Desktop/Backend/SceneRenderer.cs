@@ -314,13 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (localCenter, extents) = mesh.Bounds;
         center = Vector3.Transform(localCenter, model);
         var scale = r.Node.LossyScale;
-        var radius = extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        foreach (var p in _planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, center) + p.W < -radius * n.Length()) return false;
-        }
-        return true;
+        return InFrustum(center, extents.Length() * MaxScale(scale));
     }
 
     private void DrawSurface(MeshRenderer r, Platform.Rendering.Material material, Camera camera)
@@ -334,11 +328,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mirrored = model.GetDeterminant() < 0f;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 1 : 0);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+        var transform = Matrix4x4.Transpose(model);
+        var scale = gpu.Pieces.Length > 1 ? MaxScale(r.Node.LossyScale) : 0f;
+        foreach (var piece in gpu.Pieces)
+        {
+            if (gpu.Pieces.Length > 1 && !InFrustum(Vector3.Transform(piece.Center, model), piece.Radius * scale)) continue;
+            Raylib.DrawMesh(piece.Mesh, _material, transform);
+            DrawCalls++;
+            Triangles += piece.Mesh.TriangleCount;
+        }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
-        DrawCalls++;
-        Triangles += gpu.TriangleCount;
+    }
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, center) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
     }
 
     /// <summary>Many copies of one mesh and material in one call; mirrored copies are drawn one by one.</summary>
@@ -362,10 +374,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         _instancedShader.SetSurface(!material.Shader.IsUnlit,
             new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
-        fixed (Matrix4x4* transforms = _instanceMatrices)
-            Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
-        DrawCalls++;
-        Triangles += gpu.TriangleCount * n;
+        foreach (var piece in gpu.Pieces)
+        {
+            fixed (Matrix4x4* transforms = _instanceMatrices)
+                Raylib.DrawMeshInstanced(piece.Mesh, _instancedMaterial, transforms, n);
+            DrawCalls++;
+            Triangles += piece.Mesh.TriangleCount * n;
+        }
     }
 
     /// <summary>The six frustum planes (inside positive) of a row-vector view-projection matrix.</summary>
