@@ -130,6 +130,7 @@ public sealed class PhysicsWorld : EngineModule
         j.Damping = (0f, 0f);
         j.AffectedByGravity = false;
         j.Friction = 0.6f;
+        j.EnableCcd = body.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         var node = body.Node;
         j.Orientation = node.Rotation.ToJ();
         j.Position = node.Position.ToJ();
@@ -845,7 +846,7 @@ public sealed class PhysicsWorld : EngineModule
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (TouchingSlots(ref cd) == 0) continue;
             if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             var h1 = c1.Holder;
             var h2 = c2.Holder;
@@ -901,9 +902,10 @@ public sealed class PhysicsWorld : EngineModule
         var count = 0;
         var impulse = Vector3.Zero;
         var point = Vector3.Zero;
+        var slots = TouchingSlots(ref cd);
         for (var k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+            if ((slots & (1u << k)) == 0) continue;
             ref var c = ref ContactAt(ref cd, k);
             var p1 = pa + c.RelativePosition1.ToN();
             var p2 = pb + c.RelativePosition2.ToN();
@@ -927,6 +929,20 @@ public sealed class PhysicsWorld : EngineModule
         var vb = ApproachVelocity(b, point);
         forA.RelativeVelocity = vb - va;
         forB.RelativeVelocity = va - vb;
+    }
+
+    /// <summary>
+    /// The contact slots that count as touching: those valid now, and those the solver pushed with in the step even
+    /// if they broke right after (a fast body stopped by a predicted contact before it overlapped).
+    /// </summary>
+    private static uint TouchingSlots(ref ContactData cd)
+    {
+        var mask = cd.UsageMask;
+        var slots = mask & ContactData.MaskContactAll;
+        var solved = (mask >> 4) & ContactData.MaskContactAll & ~slots;
+        for (var k = 0; k < 4 && solved != 0; k++)
+            if ((solved & (1u << k)) != 0 && ContactAt(ref cd, k).Impulse > 1e-6f) slots |= 1u << k;
+        return slots;
     }
 
     private static Vector3 ApproachVelocity(Collider c, Vector3 point)

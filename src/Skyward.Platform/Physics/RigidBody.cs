@@ -130,6 +130,19 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Discrete by default; continuous for small fast bodies that must not pass through thin colliders.</summary>
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (JBody != null) JBody.EnableCcd = value == CollisionDetectionMode.Continuous;
+        }
+    }
+
+    private CollisionDetectionMode _collisionDetection;
+
     /// <summary>Whether the body may fall asleep when it rests; off by default so flown bodies always respond.</summary>
     public bool CanSleep
     {

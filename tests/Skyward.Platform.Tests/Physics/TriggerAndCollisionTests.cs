@@ -125,4 +125,26 @@ public class TriggerAndCollisionTests
         groundCollider.Enabled = true;
         Assert.True(Skyward.Platform.Physics.Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, 20f));
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void A_fast_small_body_meets_a_thin_wall_only_with_continuous_detection(CollisionDetectionMode mode, bool meets)
+    {
+        using var engine = new Engine();
+        var wall = Node.Create("Wall");
+        wall.Position = new Vector3(0f, 10f, 20f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(10f, 10f, 0.2f) });
+        var shot = Node.Create("Shot");
+        shot.Position = new Vector3(0f, 10f, 0f);
+        shot.AddComponent(new SphereCollider { Radius = 0.05f });
+        var body = shot.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.CollisionDetectionMode = mode;
+        var log = shot.AddComponent<Recorder>();
+        body.Velocity = new Vector3(0f, 0f, 300f);
+        engine.RunFor(0.3);
+        Assert.True(meets == (log.Count("CollisionEnter") == 1), $"enters {log.Count("CollisionEnter")}, at {shot.Position}, v {body.Velocity}");
+        Assert.Equal(meets, shot.Position.Z < 20f);
+    }
 }
