@@ -12,14 +12,18 @@ public sealed record HeadlessResult(int ExitCode, JsonObject Report, string? Err
 
 /// <summary>
 /// Runs the game with no window: the same frame loop at the fixed rate, one fixed step a frame, on virtual
-/// clocks, so the same scene gives the same run every time. Writes the run report:
-/// <c>{scene, frames, fixedSteps, simulatedSeconds, errors[]}</c> plus the sections subsystems add through
-/// <see cref="RunReportModule"/>.
+/// clocks, so the same scene gives the same run every time. With <c>--input</c> it plays a timeline of player
+/// inputs (<see cref="InputTimeline"/>). Writes the run report: <c>{scene, frames, fixedSteps,
+/// simulatedSeconds, errors[]}</c>, the player aircraft's telemetry every half second
+/// (<see cref="TelemetryRecorder"/>), plus the sections subsystems add through <see cref="RunReportModule"/>.
 /// </summary>
 public static class HeadlessRunner
 {
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
+
+    /// <summary>The scripted input file (<c>--input</c>) could not be used.</summary>
+    public const int ExitBadInput = 3;
 
     public static int Run(CommandLineOptions options, TextWriter output, TextWriter error)
     {
@@ -69,13 +73,32 @@ public static class HeadlessRunner
             {
                 return new HeadlessResult(ExitStartFailed, BuildReport(session, options.Scene, 0), ex.Message);
             }
+            InputTimeline? timeline = null;
+            if (options.InputScript != null)
+            {
+                try
+                {
+                    timeline = InputTimeline.Load(options.InputScript);
+                }
+                catch (InputTimelineException ex)
+                {
+                    return new HeadlessResult(ExitBadInput, BuildReport(session, session.StartScene, 0), ex.Message);
+                }
+            }
+            var telemetry = new TelemetryRecorder();
+            telemetry.Attach(engine);
             var step = (double)engine.Time.FixedDeltaTime;
             var frames = options.Frames ?? (int)Math.Round(options.Seconds!.Value / step);
             var ran = 0;
+            var start = engine.Time.FixedTimeDouble;
             while (ran < frames && !engine.QuitRequested)
             {
+                var time = engine.Time.FixedTimeDouble - start;
+                timeline?.Apply(engine, time);
+                if (ran == 0) telemetry.Sample(engine, time);
                 engine.Tick(step);
                 ran++;
+                telemetry.Sample(engine, engine.Time.FixedTimeDouble - start);
             }
             if (engine.Preferences.Dirty) engine.Preferences.Save();
             return new HeadlessResult(ExitOk, BuildReport(session, session.StartScene, ran), null);

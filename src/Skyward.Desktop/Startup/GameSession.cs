@@ -73,6 +73,23 @@ public sealed class GameSession : IDisposable
         if (!Engine.Scenes.LoadScene(name))
             throw new StartupException(Engine.Scenes.LastError ?? $"scene '{name}' did not load");
         StartScene = name;
+        if (Options.Plane is { } plane) ChoosePlane(name, plane);
+    }
+
+    /// <summary>
+    /// <c>--plane N</c>: the scene's free-flight spawner puts plane N on the runway when the scene starts (it
+    /// has not started yet: the first frame runs after this).
+    /// </summary>
+    private void ChoosePlane(string scene, int plane)
+    {
+        var spawner = Engine.Scenes.AllNodes(includeInactive: true)
+            .Select(n => n.GetComponent<Game.Player.FreeFlightSpawner>()).FirstOrDefault(s => s != null)
+            ?? throw new StartupException($"--plane needs a flight scene: '{scene}' has no FreeFlightSpawner");
+        if (plane >= spawner.planes.Count)
+            throw new StartupException(spawner.planes.Count == 0
+                ? $"there is no plane {plane}: '{scene}' has no aircraft yet"
+                : $"there is no plane {plane}: '{scene}' has planes 0 to {spawner.planes.Count - 1}");
+        spawner.plane = plane;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -1,0 +1,141 @@
+using System.Text.Json.Nodes;
+using Skyward.Desktop.Cli;
+using Skyward.Desktop.Headless;
+using Skyward.Game.Flight;
+using Skyward.Platform.Input;
+
+namespace Skyward.Desktop.Tests.Headless;
+
+/// <summary>The scripted input timeline of headless runs and the telemetry it is judged by.</summary>
+[Collection(FlightStatics.Name)]
+public sealed class InputTimelineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyward-timeline-").FullName;
+
+    public InputTimelineTests()
+    {
+        GAircraft.ResetShared();
+        GWindBasic.ResetShared();
+        GPivot.anyPivots = null;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Valid_steps_are_read_in_time_order_with_their_channels_and_keys()
+    {
+        var timeline = InputTimeline.Parse("flight.json", """
+            [
+              {"t": 22, "elevator": 0.35},
+              {"t": 0, "throttle": 1, "brakes": 0},
+              // comments are allowed
+              {"t": 40, "key": "G"},
+              {"t": 40, "landingGears": 0, "key": "space"},
+              {"t": 41.5, "ailerons": 0.6, "rudder": 0.45, "throttle": -0.2},
+            ]
+            """);
+        Assert.Equal(new[] { 0, 22, 40, 40, 41.5 }, timeline.Steps.Select(s => s.Time));
+        Assert.Equal(1f, timeline.Steps[0].Values["throttle"]);
+        Assert.Equal(0.35f, timeline.Steps[1].Values["elevator"]);
+        Assert.Equal(Key.G, timeline.Steps[2].Key);
+        Assert.Equal(Key.Space, timeline.Steps[3].Key);
+        Assert.Equal(0f, timeline.Steps[3].Values["landingGears"]);
+        Assert.Equal(-0.2f, timeline.Steps[4].Values["throttle"]);
+    }
+
+    [Theory]
+    [InlineData("""[{"t": 1, "flaps": 1}]""", "flight.json: step 1: unknown property 'flaps'")]
+    [InlineData("""[{"t": 0, "throttle": 1}, {"t": 1, "Elevator": 0.4}]""", "flight.json: step 2: unknown property 'Elevator'")]
+    [InlineData("""[{"throttle": 1}]""", "flight.json: step 1: the step has no time")]
+    [InlineData("""[{"t": -1, "throttle": 1}]""", "flight.json: step 1: \"t\" is a time in seconds")]
+    [InlineData("""[{"t": "soon", "throttle": 1}]""", "flight.json: step 1: \"t\" is a time in seconds")]
+    [InlineData("""[{"t": 0, "elevator": 1.5}]""", "flight.json: step 1: \"elevator\" is 1.5, outside 0..1")]
+    [InlineData("""[{"t": 0, "rudder": "left"}]""", "flight.json: step 1: \"rudder\" needs a number")]
+    [InlineData("""[{"t": 0, "key": "Hyperdrive"}]""", "flight.json: step 1: unknown key \"Hyperdrive\"")]
+    [InlineData("""[{"t": 0, "key": "5"}]""", "flight.json: step 1: unknown key \"5\"")]
+    [InlineData("""[{"t": 3}]""", "flight.json: step 1: the step sets nothing")]
+    [InlineData("""[{"t": 0, "throttle": 1}, 7]""", "flight.json: step 2: a step is an object")]
+    [InlineData("""{"t": 0, "throttle": 1}""", "flight.json: an input file is a JSON array")]
+    [InlineData("""[{"t": 0, "throttle": 1},""", "flight.json: invalid JSON at line 1")]
+    [InlineData("""[{"t": 0 "throttle": 1}]""", "flight.json: invalid JSON at line 1")]
+    public void Malformed_files_are_refused_naming_the_file_and_the_step(string json, string message)
+    {
+        var ex = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse("flight.json", json));
+        Assert.StartsWith(message, ex.Message);
+    }
+
+    private const string GliderScene = """
+        {
+          "roots": [
+            { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [{ "type": "BoxCollider", "size": [4000, 1, 4000] }] },
+            {
+              "name": "Glider", "tag": "Player", "layer": 2, "position": [0, 300, 0],
+              "components": [
+                { "type": "RigidBody", "mass": 300 },
+                { "type": "GAircraft", "inputElevatorSource": "user", "inputAileronsSource": "user", "inputRudderSource": "user",
+                  "inputThrottleSource": "user", "inputBrakesSource": "user", "inputGearsSource": "user" },
+                { "type": "Aircraft" }
+              ],
+              "children": [
+                { "name": "wing_surface_", "scale": [10, 0.1, 1.2], "components": [{ "type": "BoxCollider" }] },
+                { "name": "tail_surface_", "position": [0, 0, -4], "scale": [3, 0.1, 0.8] },
+                { "name": "fin_surface_", "position": [0, 0.5, -4], "scale": [0.1, 1, 0.8] }
+              ]
+            }
+          ]
+        }
+        """;
+
+    private HeadlessResult Run(string? input, double seconds)
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Glide.json"), GliderScene);
+        string? inputPath = null;
+        if (input != null) File.WriteAllText(inputPath = Path.Combine(_dir, "input.json"), input);
+        return HeadlessRunner.Execute(new CommandLineOptions
+        {
+            Headless = true, Scene = "Glide", Seconds = seconds, ContentDirectory = content, InputScript = inputPath,
+            DataDirectory = Path.Combine(_dir, "data"),
+        });
+    }
+
+    [Fact]
+    public void Telemetry_is_sampled_every_half_second_with_every_field()
+    {
+        var result = Run("""[{"t": 0, "throttle": 0.25}, {"t": 1.2, "throttle": 0.75}]""", 3);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var samples = result.Report["telemetry"]!.AsArray();
+        Assert.Equal(new[] { 0, 0.5, 1.0, 1.5, 2.0, 2.5, 3.0 }, samples.Select(s => (double)s!["time"]!));
+        foreach (var name in new[] { "time", "position", "speed", "altitude", "pitch", "roll", "heading", "stall", "throttle", "crashed" })
+            Assert.NotNull(samples[0]![name]);
+        // the held throttle shows up, and changes when the next step comes
+        Assert.Equal(0.25, (double)samples[2]!["throttle"]!, 3);
+        Assert.Equal(0.75, (double)samples[3]!["throttle"]!, 3);
+        // the glider falls: the later sample is lower
+        Assert.True((double)samples[6]!["position"]![1]! < (double)samples[1]!["position"]![1]!);
+        Assert.False((bool)result.Report["crashed"]!);
+    }
+
+    [Fact]
+    public void A_malformed_input_file_ends_the_run_with_a_clear_error()
+    {
+        var result = Run("""[{"t": 0, "thrust": 1}]""", 1);
+        Assert.Equal(HeadlessRunner.ExitBadInput, result.ExitCode);
+        Assert.Contains("input.json: step 1: unknown property 'thrust'", result.Error);
+    }
+
+    [Fact]
+    public void The_input_option_needs_a_headless_run()
+    {
+        var ex = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(["--scene", "GameScene", "--input", "f.json"]));
+        Assert.Contains("--headless", ex.Message);
+    }
+}
+
+/// <summary>The flight model's statics are process-wide: tests that fly run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class FlightStatics
+{
+    public const string Name = "flight model statics (desktop)";
+}
