@@ -1,3 +1,5 @@
+using Skyward.Platform.Core;
+
 namespace Skyward.Desktop.Backend;
 
 /// <summary>How the desktop window opens and what a run does before it exits.</summary>
@@ -20,6 +22,9 @@ public sealed record WindowOptions
 
     /// <summary>Frames to draw before the screenshot (or before exiting when &gt; 0 without one).</summary>
     public int Frames { get; init; }
+
+    /// <summary>Called before every frame (a scripted input timeline).</summary>
+    public Action<Engine>? BeforeFrame { get; init; }
 
     /// <summary>Opens the sound device and plays the mixer.</summary>
     public bool Sound { get; init; } = true;

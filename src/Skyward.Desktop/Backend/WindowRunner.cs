@@ -39,6 +39,7 @@ public static class WindowRunner
                     var now = clock.Elapsed;
                     var dt = fixedFrames ? engine.Time.FixedDeltaTime : (now - last).TotalSeconds;
                     last = now;
+                    options.BeforeFrame?.Invoke(engine);
                     engine.Tick(dt);
                     window.Audio.Pump();
                     frames++;

@@ -24,6 +24,20 @@ public static class WindowedGame
         }
         using (session)
         {
+            Headless.InputTimeline? timeline = null;
+            if (options.InputScript != null)
+            {
+                try
+                {
+                    timeline = Headless.InputTimeline.Load(options.InputScript);
+                }
+                catch (Headless.InputTimelineException ex)
+                {
+                    Console.Error.WriteLine($"skyward: {ex.Message}");
+                    return Headless.HeadlessRunner.ExitBadInput;
+                }
+            }
+            var start = session.Engine.Time.FixedTimeDouble;
             var window = new WindowOptions
             {
                 Width = options.WindowWidth,
@@ -31,6 +45,7 @@ public static class WindowedGame
                 Fullscreen = options.Fullscreen,
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames ?? (options.Screenshot != null ? 1 : 0),
+                BeforeFrame = timeline == null ? null : engine => timeline.Apply(engine, engine.Time.FixedTimeDouble - start),
             };
             return WindowRunner.Run(window, session.Engine);
         }

@@ -20,7 +20,7 @@ public static class CommandLineParser
           --frames N           run N frames, then exit (with --screenshot: draw N frames, then save)
           --screenshot FILE    write a PNG of the last frame and exit
           --report FILE        write a JSON report of the run
-          --input FILE         play a timeline of inputs (headless): a JSON array of steps such as
+          --input FILE         play a timeline of inputs: a JSON array of steps such as
                                {"t": 0, "throttle": 1}, {"t": 22, "elevator": 0.35}, {"t": 40, "key": "G"}
           --content DIR        read the game's content from DIR
           --help               show this text
@@ -133,8 +133,6 @@ public static class CommandLineParser
         }
         if (options.Headless && !options.ShowHelp && options.Seconds == null && options.Frames == null)
             throw new CommandLineException("--headless needs --seconds S or --frames N to know when to stop");
-        if (options.InputScript != null && !options.Headless && !options.ShowHelp)
-            throw new CommandLineException("--input plays a timeline in a headless run; add --headless --seconds S");
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot draws a frame and needs the window; leave out --headless");
         return options;

@@ -124,13 +124,6 @@ public sealed class InputTimelineTests : IDisposable
         Assert.Equal(HeadlessRunner.ExitBadInput, result.ExitCode);
         Assert.Contains("input.json: step 1: unknown property 'thrust'", result.Error);
     }
-
-    [Fact]
-    public void The_input_option_needs_a_headless_run()
-    {
-        var ex = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(["--scene", "GameScene", "--input", "f.json"]));
-        Assert.Contains("--headless", ex.Message);
-    }
 }
 
 /// <summary>The flight model's statics are process-wide: tests that fly run one at a time.</summary>
