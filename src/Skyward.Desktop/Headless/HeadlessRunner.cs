@@ -52,6 +52,8 @@ public static class HeadlessRunner
     /// <summary>Runs headless in this process; <paramref name="prepare"/> may adjust the session before the first scene loads.</summary>
     public static HeadlessResult Execute(CommandLineOptions options, Action<GameSession>? prepare = null)
     {
+        if (options.Seconds == null && options.Frames == null)
+            throw new ArgumentException("A headless run needs Seconds or Frames to know when to stop.", nameof(options));
         GameSession session;
         try
         {
@@ -88,7 +90,7 @@ public static class HeadlessRunner
             var telemetry = new TelemetryRecorder();
             telemetry.Attach(engine);
             var step = (double)engine.Time.FixedDeltaTime;
-            var frames = options.Frames ?? (int)Math.Round(options.Seconds!.Value / step);
+            var frames = options.Frames ?? (int)Math.Round(options.Seconds.GetValueOrDefault() / step);
             var ran = 0;
             var start = engine.Time.FixedTimeDouble;
             while (ran < frames && !engine.QuitRequested)

@@ -39,8 +39,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     [Fact]
     public void The_final_state_fingerprint_follows_the_simulation()
     {
-        static string Digest(double seconds) =>
-            (string)HeadlessRunner.Execute(new CommandLineOptions { Headless = true, Scene = "Sandbox", Seconds = seconds, DataDirectory = Path.GetTempPath() })
+        string Digest(double seconds) =>
+            (string)HeadlessRunner.Execute(new CommandLineOptions { Headless = true, Scene = "Sandbox", Seconds = seconds, DataDirectory = Data })
                 .Report["stateDigest"]!;
         // the beacon turns, so a different length of run ends in a different world
         Assert.Equal(Digest(1), Digest(1));
