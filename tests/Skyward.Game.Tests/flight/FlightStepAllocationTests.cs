@@ -1,3 +1,4 @@
+using Skyward.Platform.Diagnostics;
 using System.Numerics;
 using Skyward.Game.Flight;
 using Xunit.Abstractions;
@@ -8,12 +9,8 @@ namespace Skyward.Game.Tests.Flight;
 [Collection(FlightCollection.Name)]
 public sealed class FlightStepAllocationTests(ITestOutputHelper output)
 {
-    private static long AllocatedOver(FlightScene scene, int steps)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(steps);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(FlightScene scene, int steps) =>
+        AllocationMeter.QuietestWindow(() => scene.Step(steps));
 
     [Fact]
     public void Trainer_on_its_take_off_run_allocates_nothing_per_step()

@@ -1,3 +1,4 @@
+using Skyward.Platform.Diagnostics;
 using System.Collections;
 using System.Numerics;
 using Skyward.Platform.Core;
@@ -42,13 +43,10 @@ public class FrameAllocationTests
         // A per-frame allocation shows in every window; the runtime's own one-off work (a late JIT of a rare
         // path while other tests load the machine) shows in one at most, so the quietest of three windows counts.
         const int frames = 200;
-        var quietest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        var quietest = AllocationMeter.QuietestWindow(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) engine.Tick(0.02);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, quietest);
         Assert.Equal(50 + 3 * frames, engine.TotalFixedSteps);
