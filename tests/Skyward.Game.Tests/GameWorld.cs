@@ -30,6 +30,10 @@ public sealed class GameWorld : IDisposable
     public static void ResetStatics()
     {
         iCloudGameSaving.ResetStatics();
+        Game.Flow.GameManager.ResetStatics();
+        Game.Progress.VideoPopup.ResetStatics();
+        Game.Progress.RewardedVideoButton.CLAIMED = 0;
+        Game.Flow.AnalyticsManager.SetDebugging(false);
     }
 
     /// <summary>Runs frames of 1/50 s.</summary>

@@ -1,0 +1,41 @@
+using Skyward.Platform.Core;
+using Skyward.Platform.Time;
+using Skyward.Platform.UI;
+
+namespace Skyward.Game.Progress;
+
+/// <summary>
+/// The hangar's labels and controls: the shown plane's name and price (or that it is owned), the buy button
+/// enabled only for a plane not yet owned, and the stand the models stand on, turning slowly.
+/// </summary>
+public class HangarView : Component
+{
+    public Hangar? _hangar;
+    public Text? _nameLabel;
+    public Text? _priceLabel;
+    public Button? _buyButton;
+    public Node? _stand;
+    public float _turnSpeed = 20f;
+    public string _ownedText = "Owned";
+
+    private int _shownId = -1;
+    private bool _shownOwned;
+
+    protected override void Update()
+    {
+        if (_stand != null) _stand.Rotate(System.Numerics.Vector3.UnitY, _turnSpeed * Time.DeltaTime);
+        if (_hangar == null) return;
+        var id = _hangar.CurrentId;
+        var owned = _hangar.IsCurrentOwned;
+        if (id == _shownId && owned == _shownOwned) return;
+        _shownId = id;
+        _shownOwned = owned;
+        if (_nameLabel != null) _nameLabel.Content = _hangar.CurrentName;
+        if (_priceLabel != null) _priceLabel.Content = owned ? _ownedText : Gold.Format(_hangar.CurrentPrice);
+        if (_buyButton != null)
+        {
+            _buyButton.Interactable = !owned;
+            _buyButton.Node.SetActive(!owned);
+        }
+    }
+}
