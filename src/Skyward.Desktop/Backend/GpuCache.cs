@@ -27,7 +27,7 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Meshes with more triangles than this are cut into pieces the renderer can skip one by one.</summary>
-    public const int PieceTriangles = 4096;
+    public const int PieceTriangles = 2048;
 
     private sealed class TextureEntry
     {
@@ -94,7 +94,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (triangleCount <= PieceTriangles)
         {
             var (center, extents) = mesh.Bounds;
-            return new GpuMesh([new GpuPiece(UploadArrays(vertices, normals, uv, colors, triangles), center, extents.Length())], triangleCount);
+            return new GpuMesh([new GpuPiece(UploadArrays(vertices, normals, uv, colors, triangles), center, extents)], triangleCount);
         }
         // cut on a grid over the mesh's ground plan, each triangle going where its centre falls
         var (c0, e0) = mesh.Bounds;
@@ -146,7 +146,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 hi = Vector3.Max(hi, pv[i]);
                 map[v] = -1;
             }
-            pieces.Add(new GpuPiece(UploadArrays(pv, pn, pt, pc, local), (lo + hi) * 0.5f, ((hi - lo) * 0.5f).Length()));
+            pieces.Add(new GpuPiece(UploadArrays(pv, pn, pt, pc, local), (lo + hi) * 0.5f, (hi - lo) * 0.5f));
         }
         return new GpuMesh(pieces.ToArray(), triangleCount);
     }
@@ -340,8 +340,8 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>One uploaded part of a mesh and its bounding sphere in the mesh's space.</summary>
-internal readonly record struct GpuPiece(Raylib_cs.Mesh Mesh, Vector3 Center, float Radius);
+/// <summary>One uploaded part of a mesh and its bounding box (centre, half extents) in the mesh's space.</summary>
+internal readonly record struct GpuPiece(Raylib_cs.Mesh Mesh, Vector3 Center, Vector3 Extents);
 
 /// <summary>The card's copy of a mesh: one piece, or several for big meshes so unseen parts are skipped.</summary>
 internal sealed class GpuMesh(GpuPiece[] pieces, int triangleCount)

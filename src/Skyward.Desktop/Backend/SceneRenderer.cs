@@ -313,8 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = r.Node.LocalToWorldMatrix;
         var (localCenter, extents) = mesh.Bounds;
         center = Vector3.Transform(localCenter, model);
-        var scale = r.Node.LossyScale;
-        return InFrustum(center, extents.Length() * MaxScale(scale));
+        return BoxInFrustum(localCenter, extents, model);
     }
 
     private void DrawSurface(MeshRenderer r, Platform.Rendering.Material material, Camera camera)
@@ -329,10 +328,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 1 : 0);
         var transform = Matrix4x4.Transpose(model);
-        var scale = gpu.Pieces.Length > 1 ? MaxScale(r.Node.LossyScale) : 0f;
         foreach (var piece in gpu.Pieces)
         {
-            if (gpu.Pieces.Length > 1 && !InFrustum(Vector3.Transform(piece.Center, model), piece.Radius * scale)) continue;
+            if (gpu.Pieces.Length > 1 && !BoxInFrustum(piece.Center, piece.Extents, model)) continue;
             Raylib.DrawMesh(piece.Mesh, _material, transform);
             DrawCalls++;
             Triangles += piece.Mesh.TriangleCount;
@@ -341,14 +339,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
     }
 
-    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-
-    private bool InFrustum(Vector3 center, float radius)
+    /// <summary>Whether a box (centre, half extents in a node's space) under a model matrix meets the view.</summary>
+    private bool BoxInFrustum(Vector3 center, Vector3 extents, in Matrix4x4 model)
     {
+        var c = Vector3.Transform(center, model);
+        // half extents of the transformed box along the world axes
+        var e = new Vector3(
+            MathF.Abs(model.M11) * extents.X + MathF.Abs(model.M21) * extents.Y + MathF.Abs(model.M31) * extents.Z,
+            MathF.Abs(model.M12) * extents.X + MathF.Abs(model.M22) * extents.Y + MathF.Abs(model.M32) * extents.Z,
+            MathF.Abs(model.M13) * extents.X + MathF.Abs(model.M23) * extents.Y + MathF.Abs(model.M33) * extents.Z);
         foreach (var p in _planes)
         {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, center) + p.W < -radius * n.Length()) return false;
+            var reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -reach) return false;
         }
         return true;
     }

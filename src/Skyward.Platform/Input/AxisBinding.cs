@@ -11,6 +11,9 @@ public sealed class AxisBinding
     public Key[] NegativeKeys { get; init; } = [];
     public GamepadAxis? Gamepad { get; init; }
     public bool InvertGamepad { get; init; }
+
+    /// <summary>A gamepad axis subtracted from <see cref="Gamepad"/> (the left trigger against the right one).</summary>
+    public GamepadAxis? NegativeGamepad { get; init; }
     public GamepadButton? PositiveButton { get; init; }
     public float Sensitivity { get; init; } = 3f;
     public float Gravity { get; init; } = 3f;

@@ -39,6 +39,11 @@ public sealed class InputState
             Gamepad = GamepadAxis.LeftY, InvertGamepad = true,
         });
         AddAxis(new AxisBinding { Name = "Mouse ScrollWheel", Sensitivity = 0f });
+        // right trigger opens, left trigger closes: −1..1
+        AddAxis(new AxisBinding
+        {
+            Name = "Throttle", Gamepad = GamepadAxis.RightTrigger, NegativeGamepad = GamepadAxis.LeftTrigger, DeadZone = 0.05f,
+        });
         _buttons["Fire1"] = [Key.LeftControl];
         _buttons["Jump"] = [Key.Space];
         _buttons["Submit"] = [Key.Return];
@@ -127,7 +132,7 @@ public sealed class InputState
         var value = b.KeyValue;
         if (b.Gamepad is { } g)
         {
-            var p = _pad[(int)g] * (b.InvertGamepad ? -1f : 1f);
+            var p = PadValue(b, g);
             if (MathF.Abs(p) < b.DeadZone) p = 0f;
             if (MathF.Abs(p) > MathF.Abs(value)) value = p;
         }
@@ -140,8 +145,14 @@ public sealed class InputState
         if (_axisOverrides.TryGetValue(name, out var forced)) return forced;
         if (!_axes.TryGetValue(name, out var b)) return 0f;
         var value = KeyDirection(b);
-        if (value == 0f && b.Gamepad is { } g) value = _pad[(int)g] * (b.InvertGamepad ? -1f : 1f);
+        if (value == 0f && b.Gamepad is { } g) value = PadValue(b, g);
         return value;
+    }
+
+    private float PadValue(AxisBinding b, GamepadAxis g)
+    {
+        var p = _pad[(int)g] - (b.NegativeGamepad is { } n ? _pad[(int)n] : 0f);
+        return Math.Clamp(p * (b.InvertGamepad ? -1f : 1f), -1f, 1f);
     }
 
     public bool GetButton(string name)

@@ -220,3 +220,22 @@ public sealed class RenderFeatureTests(WindowFixture fixture)
         Assert.InRange(c.y, frame.Height / 2.0 - 5, frame.Height / 2.0 + 5);
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class BigMeshTests(WindowFixture fixture)
+{
+    [Fact]
+    public void A_big_mesh_is_drawn_whole_from_its_pieces_and_unseen_pieces_are_skipped()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, new Vector3(50, 30, 50), new Vector3(90, 0, 0), Color.Black); // straight down
+        var ground = TestScenes.AddMesh(engine, "Ground", PrimitiveType.Box, Vector3.Zero, Vector3.One, Color.Green);
+        ground.Mesh = MeshBuilder.Plane(400f, 400f, 120); // 28,800 triangles
+        var frame = Frame.Draw(fixture.Window, engine);
+        for (var y = 0; y < frame.Height; y += 8)
+        for (var x = 0; x < frame.Width; x += 8)
+            Assert.True(Frame.Near(frame.At(x, y), (0, 255, 0)), $"hole at ({x}, {y}): {frame.At(x, y)}");
+        Assert.True(fixture.Window.Renderer.Triangles < ground.Mesh.TriangleCount / 4,
+            $"{fixture.Window.Renderer.Triangles} of {ground.Mesh.TriangleCount} triangles drawn for a small part in view");
+    }
+}
