@@ -270,8 +270,8 @@ public class GAircraftController : Component
     /// <summary>Heading to hold: unwrapped to within ±180° of the heading, then drawn towards it with weight <paramref name="k"/>.</summary>
     private void HoldHeading(float heading, float k)
     {
-        if (auto_rudder_target - heading > 180f) auto_rudder_target -= 360f;
-        else if (auto_rudder_target - heading < -180f) auto_rudder_target += 360f;
+        while (auto_rudder_target - heading > 180f) auto_rudder_target -= 360f;
+        while (auto_rudder_target - heading < -180f) auto_rudder_target += 360f;
         auto_rudder_target = heading * k + auto_rudder_target * (1f - k);
     }
 

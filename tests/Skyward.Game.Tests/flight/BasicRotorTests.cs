@@ -181,4 +181,26 @@ public sealed class BasicRotorTests : IDisposable
         _scene.Step(2);
         Assert.Equal(expected, aircraft.ProcessLiftnDragOfElement_klift, 1e-3f);
     }
+
+    [Theory]
+    [InlineData(50f, false)]   // below the offset speeds nothing shakes
+    [InlineData(200f, true)]   // far past them the vibrators kick the body sideways and up
+    public void Overspeed_buffeting_shakes_the_body_through_the_vibrators(float forwardSpeed, bool shakes)
+    {
+        var (aircraft, _) = Rig("powered:false_"); // no lift: only the buffeting can move the body off its line
+        var body = aircraft.body!;
+        body.Velocity = new Vector3(0f, 0f, forwardSpeed);
+        _scene.Step(40);
+        Assert.Equal(forwardSpeed, aircraft.overspeed_tmp_z_filtered, 0.5f);
+        var sideways = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            var before = body.Velocity;
+            _scene.Step();
+            var kick = body.Velocity - before;
+            sideways = MathF.Max(sideways, MathF.Abs(kick.X) + MathF.Abs(kick.Y));
+        }
+        if (shakes) Assert.True(sideways > 0.01f, $"largest kick {sideways}");
+        else Assert.True(sideways < 1e-4f, $"largest kick {sideways}");
+    }
 }

@@ -347,4 +347,24 @@ public sealed class DriveTests : IDisposable
         Assert.Equal(2, _scene.Engine.FixedStepsThisFrame);
         Assert.False(drive.powered);
     }
+
+    [Theory]
+    [InlineData("", 0.9f)]                                 // default: the throttle
+    [InlineData("powerControlBy:elevator_", 0.7f)]
+    [InlineData("powerControlBy:ailerons_", 0.2f)]
+    [InlineData("powerControlBy:rudder_", 0.4f)]
+    [InlineData("powerControlByPivot:lever_", 0.3f)]      // naming a pivot switches the control to it
+    [InlineData("powerControlBy:pivot_powerControlByPivot:nobody_", 0f)]
+    [InlineData("powerControlBy:sideways_", 0.9f)]         // unknown names read as the default
+    public void The_power_channel_comes_from_the_drive_s_control(string labels, float expected)
+    {
+        var (aircraft, drive) = Rig("jet_engine_conversionFilter:1_" + labels);
+        aircraft.inputThrottle_output = 0.9f;
+        aircraft.inputElevator_output = 0.7f;
+        aircraft.inputAilerons_output = 0.2f;
+        aircraft.inputRudder_output = 0.4f;
+        GPivot.setAnyPivot("lever", 0.3f);
+        _scene.Step();
+        Assert.Equal(expected, drive.drive_rpm, 1e-5f);
+    }
 }
