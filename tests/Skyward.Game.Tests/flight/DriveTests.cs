@@ -367,4 +367,20 @@ public sealed class DriveTests : IDisposable
         _scene.Step();
         Assert.Equal(expected, drive.drive_rpm, 1e-5f);
     }
+
+    [Fact]
+    public void A_headwind_counts_as_forward_airspeed_for_the_propeller()
+    {
+        var windNode = Node.Create("wind");
+        var wind = windNode.AddComponent<GWindBasic>();
+        wind.biasSpeed = wind.gust1Speed = wind.gust2Speed = 10f;
+        windNode.EulerAngles = new Vector3(0f, 180f, 0f); // blowing towards -z, into the aircraft's nose
+        var (aircraft, drive) = Rig("prop_drive_type:propeller_rpms:2000_conversionFilter:1_bladeLength:1.8_bladeAngleYaw:15_", mass: 1e6f);
+        aircraft.inputThrottle_output = 1f;
+        _scene.Step(2);
+        var vn = 2000f * 1.8f * MathF.PI / 60f * MathF.Sin(15f * MathF.PI / 180f);
+        Assert.Equal(vn - 10f, drive.bladeWashSpeed, 0.05f);
+        // after the step the shared wind field holds the trail stage's wind movement of one step
+        Assert.Equal(-10f * _scene.Dt, aircraft.neg_windspeed.Z, 1e-3f);
+    }
 }
