@@ -254,10 +254,10 @@ public sealed partial class PhysicsWorld : EngineModule
 
         foreach (var joint in _joints) joint.PrepareStep(this);
 
-        ResolveWheels();
+        var gravityStep = _gravity * deltaTime;
+        ResolveWheels(gravityStep);
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(this, deltaTime);
 
-        var gravityStep = _gravity * deltaTime;
         foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
 
         _world.Step(deltaTime, false);
@@ -280,9 +280,17 @@ public sealed partial class PhysicsWorld : EngineModule
         for (var i = 0; i < _joints.Count; i++) _joints[i].AccumulateSubstep();
     }
 
-    private void ResolveWheels()
+    private void ResolveWheels(Vector3 gravityStep)
     {
         foreach (var w in _wheels) w.Body = FindBodyFrom(w.Node);
+        // what the body's velocity will gain this step before any tyre acts: wheels grip against that
+        foreach (var w in _wheels)
+        {
+            var b = w.Body;
+            if (b == null) continue;
+            b.StepLinearGain = b.PendingVelocity + (b.UseGravity ? gravityStep : Vector3.Zero);
+            b.StepAngularGain = b.PendingAngularVelocity;
+        }
         foreach (var w in _wheels)
         {
             var count = 0;

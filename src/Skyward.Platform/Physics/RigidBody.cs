@@ -36,6 +36,8 @@ public sealed class RigidBody : Component
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
     internal Vector3 PreStepVelocity;
+    internal Vector3 StepLinearGain;
+    internal Vector3 StepAngularGain;
     internal Vector3 PreStepAngularVelocity;
     internal long PoseStamp;
     internal bool ShapesDirty;

@@ -254,18 +254,21 @@ public sealed class WheelCollider : Component
         _grounded = world.RaycastExcluding(top, -up, out var ray, reach, mask, false, body?.JBody);
 
         var fx = 0f;
+        var locked = false;
         if (_grounded && body != null && body.JBody != null && !body.IsKinematic)
         {
             _hitDistance = ray.Distance;
             var s = _suspensionDistance;
             var compression = s - (ray.Distance - _radius);
             var groundBody = ray.RigidBody;
-            var vBody = body.GetPointVelocity(ray.Point);
             var vGround = groundBody != null ? groundBody.GetPointVelocity(ray.Point) : Vector3.Zero;
-            var vRel = vBody - vGround;
+            var vNow = body.GetPointVelocity(ray.Point) - vGround;
+            // the tyre grips against the motion the step will have before it acts (gravity, engine forces)
+            var arm = ray.Point - body.WorldCenterOfMass;
+            var vRel = vNow + body.StepLinearGain + Vector3.Cross(body.StepAngularGain, arm);
 
             // suspension: spring about its rest point, damper on the compression speed, a hard stop at full travel
-            var compressionSpeed = -Vector3.Dot(vRel, up);
+            var compressionSpeed = -Vector3.Dot(vNow, up);
             var load = _spring.Spring * (compression - _spring.TargetPosition * s) + _spring.Damper * compressionSpeed;
             if (compression > s) load += _spring.Spring * 10f * (compression - s) + _spring.Damper * MathF.Max(0f, compressionSpeed);
             if (!float.IsFinite(load) || load < 0f) load = 0f;
@@ -286,14 +289,37 @@ public sealed class WheelCollider : Component
 
             // forward: the tyre's surface speed (with this step's drive already in it) against the ground's;
             // the grip is solved so that it agrees with the slip it leaves behind at the end of the step
-            var slipSpeed = (_omega + _motorTorque / inertia * dt) * _radius - vLong;
-            var forwardEase = (_radius * _radius / inertia + 1f / mEff) * dt;
-            fx = SolveGrip(slipSpeed, forwardEase, rolling, _forward, load);
-            var forwardSlip = (slipSpeed - forwardEase * fx) / rolling;
+            var omegaDriven = _omega + _motorTorque / inertia * dt;
+            var brakeStep = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
+            float forwardSlip;
+            locked = false;
+            if (MathF.Abs(omegaDriven) <= brakeStep)
+            {
+                // the brake may hold the wheel still: then the road meets a tyre that cannot turn
+                var lockedEase = dt / mEff;
+                var still = MathF.Abs(Vector3.Dot(vNow, fwd)) < StictionSpeed;
+                var lockedFx = SolveGrip(-vLong, lockedEase, rolling, _forward, load, still);
+                if (MathF.Abs(lockedFx * _radius - _motorTorque) <= _brakeTorque)
+                {
+                    locked = true;
+                    fx = lockedFx;
+                }
+            }
+            if (locked)
+            {
+                forwardSlip = (-vLong - dt / mEff * fx) / rolling;
+            }
+            else
+            {
+                var slipSpeed = omegaDriven * _radius - vLong;
+                var forwardEase = (_radius * _radius / inertia + 1f / mEff) * dt;
+                fx = SolveGrip(slipSpeed, forwardEase, rolling, _forward, load);
+                forwardSlip = (slipSpeed - forwardEase * fx) / rolling;
+            }
 
             // sideways: grip against the sliding speed, solved the same way
             var sidewaysEase = dt / mEff;
-            var fy = -SolveGrip(vLat, sidewaysEase, rolling, _sideways, load);
+            var fy = -SolveGrip(vLat, sidewaysEase, rolling, _sideways, load, MathF.Abs(Vector3.Dot(vNow, side)) < StictionSpeed);
             var sidewaysSlip = (vLat + sidewaysEase * fy) / rolling;
 
             // the tyre can give only so much grip in all directions together
@@ -339,6 +365,11 @@ public sealed class WheelCollider : Component
             _hit = default;
         }
 
+        if (locked)
+        {
+            _omega = 0f;
+            return;
+        }
         // the wheel's own spin: motor, tyre reaction, then brake and damping, which can stop it but not reverse it
         _omega += (_motorTorque - fx * _radius) / inertia * dt;
         var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
@@ -351,10 +382,16 @@ public sealed class WheelCollider : Component
     /// slip speed by <paramref name="ease"/> per newton within the step; found by bisection between no force and
     /// the force that would stop the slip outright.
     /// </summary>
-    internal static float SolveGrip(float slipSpeed, float ease, float rolling, in WheelFrictionCurve curve, float load)
+    /// <summary>Sliding speed (m/s) of a contact below which a tyre sticks rather than slides.</summary>
+    private const float StictionSpeed = 0.05f;
+
+    internal static float SolveGrip(float slipSpeed, float ease, float rolling, in WheelFrictionCurve curve, float load,
+        bool sticking = false)
     {
         if (slipSpeed == 0f || load <= 0f || ease <= 0f || !float.IsFinite(slipSpeed)) return 0f;
         var a = MathF.Abs(slipSpeed);
+        // a contact at rest sticks: it holds whatever the step would add, up to its best grip (a braked wheel on a slope)
+        if (sticking) return MathF.Sign(slipSpeed) * MathF.Min(a / ease, curve.PeakValue * load);
         var lo = 0f;
         var hi = a / ease;
         for (var i = 0; i < 24; i++)

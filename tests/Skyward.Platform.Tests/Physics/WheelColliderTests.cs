@@ -21,9 +21,16 @@ public class WheelColliderTests
     }
 
     /// <summary>A 1,000 kg box on four wheels (track 1.6 m, wheelbase 2.8 m) over flat ground.</summary>
-    private static Car BuildCar(bool terrain = false)
+    private static Car BuildCar(bool terrain = false, float slopeDegrees = 0f)
     {
-        if (terrain)
+        if (slopeDegrees != 0f)
+        {
+            var ramp = Node.Create("Slope");
+            ramp.EulerAngles = new Vector3(-slopeDegrees, 0f, 0f); // rises towards +Z
+            ramp.Position = new Vector3(0f, -0.5f, 0f);
+            ramp.AddComponent(new BoxCollider { Size = new Vector3(200f, 1f, 200f) });
+        }
+        else if (terrain)
         {
             var t = Node.Create("Terrain");
             t.Position = new Vector3(-500f, 0f, -500f);
@@ -161,6 +168,31 @@ public class WheelColliderTests
             Assert.True(Vector3.Dot(car.Body.Node.Up, Vector3.UnitY) > 0.99f, "the car stays on its wheels");
         }
         Assert.True(slides[0] > slides[1] && slides[1] > slides[2], string.Join(", ", slides));
+    }
+
+    [Theory]
+    [InlineData(5000f, false)]
+    [InlineData(0f, true)]
+    public void On_a_slope_the_brakes_hold_the_car_and_free_wheels_let_it_roll(float brake, bool rolls)
+    {
+        using var engine = new Engine();
+        var car = BuildCar(slopeDegrees: 8f);
+        car.Body.Node.Position = new Vector3(0f, 1.2f, 0f);
+        car.Each(w => w.BrakeTorque = 5000f);
+        engine.RunFor(2.0);
+        car.Each(w => w.BrakeTorque = brake);
+        var start = car.Body.Node.Position;
+        engine.RunFor(4.0);
+        var moved = car.Body.Node.Position - start;
+        if (rolls)
+        {
+            Assert.True(moved.Z < -3f, $"free wheels should roll down the slope, moved {moved}");
+        }
+        else
+        {
+            Assert.True(moved.Length() < 0.02f, $"braked car crept {moved}");
+        }
+        Assert.True(MathF.Abs(moved.X) < 0.05f);
     }
 
     [Fact]
