@@ -387,9 +387,16 @@ public sealed class RigidBody : Component
     private bool CheckFinite(Vector3 v, string what)
     {
         if (JitterConvert.IsFinite(v)) return true;
-        Log.Error($"Physics: {what} {v} rejected on '{NodePath}' (not finite).");
+        // code that goes wrong tends to do so every step: the first rejection is logged, then one in a hundred
+        if (_rejectedInputs++ % 100 == 0)
+        {
+            var times = _rejectedInputs > 1 ? $" ({_rejectedInputs} rejections so far)" : "";
+            Log.Error($"Physics: {what} {v} rejected on '{NodePath}' (not finite){times}.");
+        }
         return false;
     }
+
+    private int _rejectedInputs;
 
     private float StepSeconds => World?.Engine.Time.FixedDeltaTime ?? 0.02f;
 

@@ -166,6 +166,16 @@ public sealed class WheelCollider : Component
     /// <summary>Spin rate in revolutions per minute; positive rolls forward.</summary>
     public float Rpm => _omega * 60f / (2f * MathF.PI);
 
+    /// <summary>The mass this wheel's spring carries (kg), from the last step's load.</summary>
+    public float SprungMass
+    {
+        get
+        {
+            var g = Body?.World?.Gravity.Length() ?? 9.81f;
+            return _grounded && g > 1e-6f ? _hit.Force / g : 0f;
+        }
+    }
+
     /// <summary>Spin rate in rad/s.</summary>
     public float AngularVelocity => _omega;
 

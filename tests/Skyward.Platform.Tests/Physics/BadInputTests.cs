@@ -91,4 +91,19 @@ public class BadInputTests
         // still falling normally
         Assert.InRange(body.Velocity.Y, -9.81f * 0.22f - 0.2f, -9.81f * 0.22f + 0.2f);
     }
+
+    [Fact]
+    public void A_bad_force_sent_every_step_is_not_logged_every_step()
+    {
+        using var engine = new Engine();
+        var body = PhysicsScene.Box("Spammer", new Vector3(0f, 10f, 0f), Vector3.One);
+        for (var i = 0; i < 250; i++)
+        {
+            body.AddForce(new Vector3(float.NaN, 0f, 0f));
+            engine.Tick(0.02);
+        }
+        var errors = engine.Log.Errors.Count(e => e.Contains("/Spammer", StringComparison.Ordinal));
+        Assert.InRange(errors, 1, 3);
+        Assert.True(Mathf.IsFinite(body.Node.Position));
+    }
 }

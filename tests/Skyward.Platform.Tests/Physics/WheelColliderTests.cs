@@ -80,6 +80,7 @@ public class WheelColliderTests
         {
             Assert.True(w.GetGroundHit(out var hit));
             Assert.Equal(load, hit.Force, load * 0.05f);
+            Assert.Equal(Mass / 4f, w.SprungMass, Mass * 0.0125f);
             Assert.Equal(0f, hit.Point.Y, 0.01f);
             w.GetWorldPose(out var pos, out _);
             Assert.Equal(Radius, pos.Y, 0.02f);
