@@ -5,7 +5,8 @@ namespace Skyward.Game.Tests.Fleet;
 
 /// <summary>How a test pilot flies an aircraft's figures: its rotation, climb and turn speeds.</summary>
 internal sealed record FlightProfile(string File, float RotateSpeed, float RotatePitch, float ClimbSpeed, float TurnSpeed,
-    float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false);
+    float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false, float FullThrottle = 1f,
+    float ClimbTime = 60f, float MaxClimbPitch = 35f);
 
 /// <summary>The figures measured in one headless test flight.</summary>
 internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float StallSpeed, float TopSpeed, float BestClimb,
@@ -30,7 +31,7 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         var t = new FlightTester(p.File, new System.Numerics.Vector3(0, p.CruiseAltitude, 0));
         t.Facade.LandingGears = 0f;
         t.Body.Velocity = t.Node.Forward * speed;
-        t.Facade.Throttle = 1f;
+        t.Facade.Throttle = p.FullThrottle;
         t.Step(1);
         t.Body.Velocity = t.Node.Forward * speed;
         return t;
@@ -42,7 +43,7 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         t.Step(25);
         var start = t.Node.Position;
         var groundY = t.Altitude;
-        t.Facade.Throttle = 1f;
+        t.Facade.Throttle = p.FullThrottle;
         float speed = -1, distance = -1;
         t.Fly(120, () =>
         {
@@ -65,11 +66,11 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         using var t = Airborne(p, speed);
         t.PitchCommand = 5f;
         var samples = new List<float>();
-        t.Fly(60, () =>
+        t.Fly(p.ClimbTime, () =>
         {
-            t.HoldSpeedWithPitch(speed);
+            t.HoldSpeedWithPitch(speed, maxPitch: p.MaxClimbPitch);
             t.HoldRoll(0f);
-            if (t.Time > 40f) samples.Add(t.ClimbRate);
+            if (t.Time > p.ClimbTime * 2f / 3f) samples.Add(t.ClimbRate);
             return true;
         });
         var climb = samples.Count > 0 ? samples.Average() : float.NaN;
@@ -123,7 +124,7 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         t.Fly(300, () =>
         {
             t.HoldAltitude(p.CruiseAltitude);
-            throttle = Mathf.Clamp01(throttle + (p.TurnSpeed - t.Speed) * 0.05f * 0.02f);
+            throttle = Math.Clamp(throttle + (p.TurnSpeed - t.Speed) * 0.05f * 0.02f, 0f, p.FullThrottle);
             t.Facade.Throttle = throttle;
             if (t.Time < 10f)
             {
