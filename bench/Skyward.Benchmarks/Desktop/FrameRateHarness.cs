@@ -11,7 +11,7 @@ namespace Skyward.Benchmarks.Desktop;
 
 /// <summary>
 /// Frames per second of the windowed renderer (not a BenchmarkDotNet run: a frame is the whole window loop).
-/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes [frames]</c>, under a display
+/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE [frames]</c>, under a display
 /// (xvfb-run). Vsync is off so the figure is what the machine can draw, not the display's rate.
 /// </summary>
 public static class FrameRateHarness
@@ -34,8 +34,10 @@ public static class FrameRateHarness
         }
         else
         {
+            // "demo" or any content scene by name
             new ContentLoader(ContentRoot.Find()).AttachTo(engine);
-            if (!engine.Scenes.LoadScene("Demo")) throw new InvalidOperationException(engine.Scenes.LastError);
+            var scene = which == "demo" ? "Demo" : which;
+            if (!engine.Scenes.LoadScene(scene)) throw new InvalidOperationException(engine.Scenes.LastError);
         }
         engine.Draw = () => window.DrawFrame(engine);
         for (var i = 0; i < 60; i++) Step(window, engine); // warm-up: uploads, atlases, JIT

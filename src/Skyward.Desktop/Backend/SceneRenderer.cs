@@ -128,8 +128,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ExtractPlanes(camera.ViewProjectionMatrix);
             Rlgl.SetCullFace(_module.InvertCulling ? 0 : 1);
 
-            if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(camera);
-            DrawMeshes(camera);
+            // the sky goes in behind the opaque surfaces (only where nothing was drawn) when the card allows it
+            var skyLast = camera.ClearFlags == CameraClearFlags.Skybox && GlNative.DepthPassAtFar(false);
+            if (camera.ClearFlags == CameraClearFlags.Skybox && !skyLast) DrawSky(camera, atFarPlane: false);
+            DrawMeshes(camera, skyLast);
             DrawLines(camera);
             DrawParticles(camera);
             Rlgl.DrawRenderBatchActive();
@@ -201,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------ sky
 
-    private void DrawSky(Camera camera)
+    private void DrawSky(Camera camera, bool atFarPlane)
     {
         var sky = Skybox.For(camera);
         if (sky == null) return;
@@ -210,7 +212,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (sky.GetTexture(name) != null) any = true;
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Matrix4x4 projection = default;
+        if (atFarPlane)
+        {
+            // depth = 1 everywhere on the sky: clip z copied from w; drawn where the depth is still clear
+            projection = Rlgl.GetMatrixProjection();
+            var p = camera.ProjectionMatrix;
+            p.M13 = p.M14;
+            p.M23 = p.M24;
+            p.M33 = p.M34;
+            p.M43 = p.M44;
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(p));
+            GlNative.DepthPassAtFar(true);
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var size = Math.Clamp(camera.FarClipPlane * 0.5f, camera.NearClipPlane * 2f, 1e6f);
@@ -236,6 +254,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
+        if (atFarPlane)
+        {
+            GlNative.DepthPassAtFar(false);
+            Rlgl.SetMatrixProjection(projection);
+        }
     }
 
     private static void SkyVertex(Vector3 p, float u, float v)
@@ -246,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------ meshes
 
-    private void DrawMeshes(Camera camera)
+    private void DrawMeshes(Camera camera, bool skyAfterOpaque)
     {
         _renderers.Clear();
         _renderers.AddRange(_module!.Renderers);
@@ -285,6 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batchPool.Add(batch);
         }
         _batches.Clear();
+        if (skyAfterOpaque) DrawSky(camera, atFarPlane: true);
         if (_transparent.Count == 0) return;
         _transparent.Sort(s_farToNear);
         Rlgl.DisableDepthMask();

@@ -114,6 +114,11 @@ public sealed class WindowedProcessTests
         }
         p!.WaitForExit(10_000);
         Assert.True(p.ExitCode == 0, "the sound server did not start: " + p.StandardError.ReadToEnd());
+        // the server is usable once its socket is there
+        var socket = Path.Combine(env["XDG_RUNTIME_DIR"], "pulse", "native");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(socket) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        Assert.True(File.Exists(socket), "the sound server made no socket");
         return true;
     }
 
