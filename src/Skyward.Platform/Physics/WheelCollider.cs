@@ -387,14 +387,14 @@ public sealed class WheelCollider : Component
         if (!float.IsFinite(_omega)) _omega = 0f;
     }
 
-    /// <summary>
-    /// The grip force f (same sign as the slip speed) with f = curve(slip after f) · load, where the force eases the
-    /// slip speed by <paramref name="ease"/> per newton within the step; found by bisection between no force and
-    /// the force that would stop the slip outright.
-    /// </summary>
     /// <summary>Sliding speed (m/s) of a contact below which a tyre sticks rather than slides.</summary>
     private const float StictionSpeed = 0.05f;
 
+    /// <summary>
+    /// The grip force f (same sign as the slip speed) with f = curve(slip after f) · load, where the force eases the
+    /// slip speed by <paramref name="ease"/> per newton within the step; found by bisection between no force and
+    /// the force that would stop the slip outright. A sticking contact simply holds, up to the curve's peak.
+    /// </summary>
     internal static float SolveGrip(float slipSpeed, float ease, float rolling, in WheelFrictionCurve curve, float load,
         bool sticking = false)
     {
