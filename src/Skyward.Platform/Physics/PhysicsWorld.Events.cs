@@ -22,36 +22,30 @@ public sealed partial class PhysicsWorld
         {
             var th = t.Holder;
             if (th == null) continue;
+            var fixedTrigger = t.AttachedRigidBody == null && !IsMover(t);
             foreach (var ts in t.Shapes)
             {
                 if (ts is not ColliderShape) continue;
-                _queryHits.Clear();
                 var box = ts.WorldBoundingBox;
-                _world.DynamicTree.Query(_queryHits, box);
-                foreach (var proxy in _queryHits)
+                if (fixedTrigger)
                 {
-                    if (proxy is not RigidBodyShape os || proxy is not IColliderShape oc) continue;
-                    var other = oc.Owner;
-                    if (other == t || os.RigidBody == th) continue;
-                    if (t.AttachedRigidBody == null && other.AttachedRigidBody == null && !IsMover(other) && !IsMover(t)) continue;
-                    if (!LayersCollide(t.Node.Layer, other.Node.Layer)) continue;
-                    var key = PairKey(t, other);
-                    if (_triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp) continue;
-                    if (!ShapesOverlap(ts, os)) continue;
-                    if (existing != null)
-                    {
-                        existing.Stamp = stamp;
-                        _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, existing.A, existing.B, null, null));
-                    }
-                    else
-                    {
-                        var pair = _freeTriggerPairs.Count > 0 ? _freeTriggerPairs.Pop() : new TriggerPair();
-                        pair.A = t;
-                        pair.B = other;
-                        pair.Stamp = stamp;
-                        _triggerPairs[key] = pair;
-                        _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, t, other, null, null));
-                    }
+                    // a trigger that does not move meets only what moves: the bodies' and movers' shapes, not the
+                    // (possibly huge) static world around it
+                    foreach (var b in _bodies)
+                        foreach (var c in b.AttachedColliders)
+                            foreach (var os in c.Shapes)
+                                TestTriggerCandidate(t, th, ts, box, os, c, stamp);
+                    foreach (var m in _movers)
+                        foreach (var os in m.Shapes)
+                            TestTriggerCandidate(t, th, ts, box, os, m, stamp);
+                }
+                else
+                {
+                    _queryHits.Clear();
+                    _world.DynamicTree.Query(_queryHits, box);
+                    foreach (var proxy in _queryHits)
+                        if (proxy is RigidBodyShape os && proxy is IColliderShape oc)
+                            TestTriggerCandidate(t, th, ts, box, os, oc.Owner, stamp);
                 }
             }
         }
@@ -67,6 +61,31 @@ public sealed partial class PhysicsWorld
             _freeTriggerPairs.Push(_triggerPairs[key]);
             _triggerPairs.Remove(key);
         }
+    }
+
+    private void TestTriggerCandidate(Collider t, JBody th, RigidBodyShape ts, in JBoundingBox box, RigidBodyShape os,
+        Collider other, int stamp)
+    {
+        if (other == t || os.RigidBody == th) return;
+        if (t.AttachedRigidBody == null && other.AttachedRigidBody == null && !IsMover(other) && !IsMover(t)) return;
+        var otherBox = os.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(box, otherBox)) return;
+        if (!LayersCollide(t.Node.Layer, other.Node.Layer)) return;
+        var key = PairKey(t, other);
+        if (_triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp) return;
+        if (!ShapesOverlap(ts, os)) return;
+        if (existing != null)
+        {
+            existing.Stamp = stamp;
+            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, existing.A, existing.B, null, null));
+            return;
+        }
+        var pair = _freeTriggerPairs.Count > 0 ? _freeTriggerPairs.Pop() : new TriggerPair();
+        pair.A = t;
+        pair.B = other;
+        pair.Stamp = stamp;
+        _triggerPairs[key] = pair;
+        _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, t, other, null, null));
     }
 
     private static bool IsMover(Collider c) => c is CharacterMover;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<TerrainCollider> _terrains = new();
+    private readonly List<CharacterMover> _movers = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -181,6 +182,7 @@ public sealed partial class PhysicsWorld : EngineModule
         collider.Id = _nextColliderId++;
         collider.ShapeDirty = true;
         _colliders.Add(collider);
+        if (collider is CharacterMover mover) _movers.Add(mover);
         _structureDirty = true;
     }
 
@@ -191,6 +193,7 @@ public sealed partial class PhysicsWorld : EngineModule
         collider.AttachedRigidBody = null;
         collider.World = null;
         _colliders.Remove(collider);
+        if (collider is CharacterMover mover) _movers.Remove(mover);
         _triggers.Remove(collider);
         DropPairsOf(collider);
         _structureDirty = true;
