@@ -9,7 +9,8 @@ namespace Skyward.Game.Player;
 /// <summary>
 /// Puts the chosen plane of the fleet on the spawn point when the flight scene starts, unless a player
 /// aircraft (tagged "Player") is already there: the template <see cref="planes"/>[<see cref="plane"/>] is
-/// copied, stood on its wheels at the spawn point facing along it, and tagged "Player".
+/// copied, stood on its wheels at the spawn point facing along it, and tagged "Player". When a game manager
+/// lives (the flight was started from the menu) its <c>CurrentPlane</c> is the plane flown.
 /// </summary>
 public class FreeFlightSpawner : Component
 {
@@ -26,6 +27,8 @@ public class FreeFlightSpawner : Component
     protected override void Start()
     {
         if (Node.FindWithTag("Player") != null || planes.Count == 0) return;
+        // the plane chosen in the hangar, when the flight was started through the game manager
+        if (Flow.GameManager.Find() != null) plane = Flow.GameManager.CurrentPlane;
         Spawn(plane);
     }
 
