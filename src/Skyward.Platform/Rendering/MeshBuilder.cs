@@ -211,28 +211,63 @@ public sealed class MeshBuilder
     /// like the collider's, so every point of the drawn ground is at the collision height. Vertex colours come
     /// from <paramref name="colorOf"/> (local position, normal) when given.
     /// </summary>
-    public static Mesh Terrain(Physics.HeightField field, Vector3 origin, Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain")
+    public static Mesh Terrain(Physics.HeightField field, Vector3 origin, Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain") =>
+        TerrainPart(field, origin, 0, 0, field.SamplesX - 1, field.SamplesZ - 1, colorOf, name);
+
+    /// <summary>
+    /// The cells [<paramref name="firstColumn"/>, +<paramref name="cellColumns"/>) × [<paramref name="firstRow"/>,
+    /// +<paramref name="cellRows"/>) of <see cref="Terrain(Physics.HeightField, Vector3, Func{Vector3, Vector3, Color32}?, string)"/>
+    /// as a mesh of their own (for culling pieces of a large ground); normals come from the whole field, so
+    /// neighbouring pieces meet without a seam.
+    /// </summary>
+    public static Mesh TerrainPart(Physics.HeightField field, Vector3 origin, int firstColumn, int firstRow, int cellColumns, int cellRows,
+        Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain")
     {
-        var columns = field.SamplesX;
-        var rows = field.SamplesZ;
-        var heights = new float[columns * rows];
-        for (var r = 0; r < rows; r++)
-            for (var c = 0; c < columns; c++)
-                heights[r * columns + c] = field[c, r];
-        Func<float, Vector3, Color32>? none = null;
-        var mesh = Terrain(heights, columns, rows, field.SizeX, field.SizeZ, none, name);
-        var vertices = mesh.Vertices;
+        var columns = cellColumns + 1;
+        var rows = cellRows + 1;
+        if (cellColumns < 1 || cellRows < 1 || firstColumn < 0 || firstRow < 0 ||
+            firstColumn + cellColumns >= field.SamplesX || firstRow + cellRows >= field.SamplesZ)
+            throw new ArgumentOutOfRangeException(nameof(cellColumns), "The part must lie inside the height field.");
+        var cs = field.CellSize;
+        float H(int c, int r) => field[Math.Clamp(c, 0, field.SamplesX - 1), Math.Clamp(r, 0, field.SamplesZ - 1)];
+        var vertices = new Vector3[columns * rows];
+        var normals = new Vector3[vertices.Length];
+        var uv = new Vector2[vertices.Length];
         var colors = colorOf != null ? new Color32[vertices.Length] : null;
-        var normals = mesh.Normals;
-        for (var i = 0; i < vertices.Length; i++)
+        for (var r = 0; r < rows; r++)
         {
-            var r = i / columns;
-            var c = i - r * columns;
-            // exactly the collider's sample positions
-            vertices[i] = origin + new Vector3(c * field.CellSize, heights[i], r * field.CellSize);
-            if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
+            for (var c = 0; c < columns; c++)
+            {
+                int fc = firstColumn + c, fr = firstRow + r;
+                var i = r * columns + c;
+                // exactly the collider's sample positions
+                vertices[i] = origin + new Vector3(fc * cs, field[fc, fr], fr * cs);
+                normals[i] = Vector3.Normalize(new Vector3((H(fc - 1, fr) - H(fc + 1, fr)) / (2f * cs), 1f, (H(fc, fr - 1) - H(fc, fr + 1)) / (2f * cs)));
+                uv[i] = new Vector2((float)fc / (field.SamplesX - 1), (float)fr / (field.SamplesZ - 1));
+                if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
+            }
         }
-        mesh.Set(vertices, mesh.Triangles, normals, mesh.UV, colors);
+        var triangles = new int[cellColumns * cellRows * 6];
+        var t = 0;
+        for (var r = 0; r < cellRows; r++)
+        {
+            for (var c = 0; c < cellColumns; c++)
+            {
+                var a = r * columns + c;
+                var right = a + 1;
+                var up = a + columns;
+                var diag = up + 1;
+                // split along (x + 1, z)–(x, z + 1) like the collider; clockwise seen from +Y
+                triangles[t++] = a;
+                triangles[t++] = up;
+                triangles[t++] = right;
+                triangles[t++] = right;
+                triangles[t++] = up;
+                triangles[t++] = diag;
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.Set(vertices, triangles, normals, uv, colors);
         return mesh;
     }
 

@@ -88,6 +88,12 @@ public sealed class ProceduralTerrain : Component
     public Color ShallowWaterColor { get; set; } = new(0.2f, 0.5f, 0.56f);
     public Color DeepWaterColor { get; set; } = new(0.07f, 0.22f, 0.38f);
 
+    /// <summary>Colours of the fields on the low land (none: no fields).</summary>
+    public List<Color> FieldColors { get; set; } =
+    [
+        new(0.72f, 0.66f, 0.36f), new(0.55f, 0.45f, 0.3f), new(0.5f, 0.62f, 0.3f), new(0.62f, 0.6f, 0.32f), new(0.36f, 0.5f, 0.22f),
+    ];
+
     public Mesh? Mesh { get; private set; }
 
     /// <summary>The ground heights the mesh and the collider share (null before the build).</summary>
@@ -108,6 +114,7 @@ public sealed class ProceduralTerrain : Component
                 heights[r * samples + c] = SurfaceHeight(_originX + c * cell, _originZ + r * cell);
         _field = new HeightField(samples, samples, cell, heights);
         var origin = new Vector3(_originX, 0f, _originZ);
+        // one mesh: the renderer cuts large meshes into pieces it culls one by one
         Mesh = MeshBuilder.Terrain(_field, origin, ColorOf, "Terrain");
         var renderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh;
@@ -119,6 +126,9 @@ public sealed class ProceduralTerrain : Component
         }
         if (Water) BuildWater();
     }
+
+    /// <summary>Height of the drawn ground under local (x, z), read off the mesh's triangles (for checks).</summary>
+    public float? DrawnHeightAt(float x, float z) => Mesh?.SurfaceHeightAt(x, z);
 
     // ------------------------------------------------------------------ the surface
 
@@ -233,6 +243,20 @@ public sealed class ProceduralTerrain : Component
         // grass up to about 110 m above the plain, then scrub and bare hillside, rock and snow on the peaks
         var c = Color.Lerp(grass, HighColor, Mathf.Clamp01((above - 110f + 40f * patch) / 120f));
         c = Color.Lerp(c, PeakColor, Mathf.Clamp01((above - 340f + 60f * fine) / 60f));
+        // a patchwork of fields on the low, gentle land: crops, ploughed earth and pasture in ~200 m plots
+        if (above < 60f && normal.Y > 0.985f && FieldColors.Count > 0 && !IsFlat(x, z))
+        {
+            var fx = x * 0.8f + z * 0.6f;
+            var fz = -x * 0.6f + z * 0.8f;
+            int px = (int)MathF.Floor(fx / 210f), pz = (int)MathF.Floor(fz / 160f);
+            var pick = Hash(px, pz, Seed + 97);
+            if (pick < 0.55f)
+            {
+                var crop = FieldColors[(int)(Hash(px, pz, Seed + 101) * FieldColors.Count) % FieldColors.Count];
+                var fade = Mathf.Clamp01((60f - above) / 20f) * Mathf.Clamp01((normal.Y - 0.985f) / 0.008f);
+                c = Color.Lerp(c, crop * (0.92f + 0.16f * fine), 0.75f * fade);
+            }
+        }
         var steep = Mathf.Clamp01((0.93f - normal.Y) / 0.15f);
         c = Color.Lerp(c, SlopeColor * (0.85f + 0.3f * fine), steep * 0.85f);
         var water = WaterLevelNear(x, z);

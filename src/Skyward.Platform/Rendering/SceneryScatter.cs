@@ -42,7 +42,7 @@ public sealed class SceneryScatter : Component
 
     /// <summary>Rectangles (min x, min z, max x, max z in the terrain's local frame) kept clear.</summary>
     public List<Vector4> Exclusions { get; set; } = new();
-    public float ChunkSize { get; set; } = 1000f;
+    public float ChunkSize { get; set; } = 600f;
     public bool Colliders { get; set; } = true;
 
     public IReadOnlyList<Placed> PlacedItems => _placed;
@@ -243,7 +243,7 @@ public sealed class SceneryScatter : Component
         {
             SceneryShapes.Box(b, p.Foot, p.Yaw, new Vector3(0.6f, h * 0.45f, 0.6f), s_trunk);
             var leaves = s_leaves[pick % s_leaves.Length];
-            SceneryShapes.Crown(b, p.Foot + new Vector3(0f, h * 0.62f, 0f), new Vector3(r, h * 0.36f, r * 0.92f), leaves);
+            SceneryShapes.Crown(b, p.Foot + new Vector3(0f, h * 0.62f, 0f), new Vector3(r, h * 0.36f, r * 0.92f), leaves, segments: 6, rings: 3);
         }
     }
 

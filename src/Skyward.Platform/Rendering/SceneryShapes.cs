@@ -55,16 +55,6 @@ public static class SceneryShapes
             var n = Vector3.Normalize(new Vector3(MathF.Cos(mid) * height, radius, MathF.Sin(mid) * height));
             Triangle(b, p0, tip, p1, n, color);
         }
-        // the underside, seen from low flights
-        var center = b.AddVertex(foot, -Vector3.UnitY, Vector2.Zero, color);
-        for (var s = 0; s < sides; s++)
-        {
-            var a0 = phase + s * MathF.Tau / sides;
-            var a1 = phase + (s + 1) * MathF.Tau / sides;
-            var i0 = b.AddVertex(foot + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius), -Vector3.UnitY, Vector2.Zero, color);
-            var i1 = b.AddVertex(foot + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius), -Vector3.UnitY, Vector2.Zero, color);
-            b.AddTriangle(center, i0, i1, -Vector3.UnitY);
-        }
     }
 
     /// <summary>A rounded crown (a coarse ellipsoid) centred on <paramref name="center"/>.</summary>

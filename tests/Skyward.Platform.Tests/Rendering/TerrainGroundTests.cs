@@ -45,7 +45,7 @@ public sealed class TerrainGroundTests
             var x = (float)(random.NextDouble() * 1500 - 750);
             var z = (float)(random.NextDouble() * 1500 - 750);
             if (i % 5 == 0) x = MathF.Round(x / terrain.Field!.CellSize) * terrain.Field.CellSize;
-            var drawn = DrawnHeight(terrain.Mesh!, x, z);
+            var drawn = terrain.DrawnHeightAt(x, z);
             Assert.NotNull(drawn);
             Assert.InRange(RayHeight(x, z) - drawn!.Value, -1e-3f, 1e-3f);
             Assert.InRange(terrain.HeightAt(x, z) - drawn.Value, -1e-4f, 1e-4f);
@@ -62,7 +62,7 @@ public sealed class TerrainGroundTests
         foreach (var (x, z) in new[] { (0f, 0f), (80f - cell, 300f - cell), (-80f + cell, -300f + cell), (33.3f, -120.7f), (-5f, 250f) })
         {
             Assert.Equal(8f, terrain.HeightAt(x, z));
-            Assert.Equal(8f, DrawnHeight(terrain.Mesh!, x, z)!.Value, 4);
+            Assert.Equal(8f, terrain.DrawnHeightAt(x, z)!.Value, 4);
             Assert.Equal(8f, RayHeight(x, z), 3);
         }
     }
