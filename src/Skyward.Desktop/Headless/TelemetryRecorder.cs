@@ -47,8 +47,10 @@ public sealed class TelemetryRecorder
         var up = node.Up;
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * (180f / MathF.PI);
         var roll = MathF.Atan2(-right.Y, up.Y) * (180f / MathF.PI);
+        // compass heading 0..360 (north along +Z, east along +X), 0 rather than 360 for due north
         var heading = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
         if (heading < 0f) heading += 360f;
+        if (Math.Round(heading, 3) >= 360.0) heading = 0f;
         var facade = node.GetComponent<Aircraft>();
         return new JsonObject
         {
