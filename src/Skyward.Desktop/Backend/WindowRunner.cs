@@ -11,8 +11,12 @@ namespace Skyward.Desktop.Backend;
 public static class WindowRunner
 {
     /// <summary>Runs to the end; the process exit code (0 fine, 1 a failure such as an unwritable screenshot).</summary>
-    public static int Run(WindowOptions options, Engine engine)
+    public static int Run(WindowOptions options, Engine engine) => Run(options, engine, out _);
+
+    /// <summary>As <see cref="Run(WindowOptions, Engine)"/>, telling how many frames ran.</summary>
+    public static int Run(WindowOptions options, Engine engine, out int framesRun)
     {
+        framesRun = 0;
         DesktopWindow window;
         try
         {
@@ -43,6 +47,7 @@ public static class WindowRunner
                     engine.Tick(dt);
                     window.Audio.Pump();
                     frames++;
+                    framesRun = frames;
                     if (frames == 1 && window.FirstFrameAt is { } first)
                         engine.Log.Info($"first frame drawn {first.TotalMilliseconds:F0} ms after process start");
                     if (options.Frames > 0 && frames >= options.Frames) break;

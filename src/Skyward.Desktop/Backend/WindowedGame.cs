@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Skyward.Desktop.Cli;
+using Skyward.Platform.Storage;
 using Skyward.Desktop.Startup;
 
 namespace Skyward.Desktop.Backend;
@@ -47,7 +49,19 @@ public static class WindowedGame
                 Frames = options.Frames ?? (options.Screenshot != null ? 1 : 0),
                 BeforeFrame = timeline == null ? null : engine => timeline.Apply(engine, engine.Time.FixedTimeDouble - start),
             };
-            return WindowRunner.Run(window, session.Engine);
+            var code = WindowRunner.Run(window, session.Engine, out var frames);
+            if (options.Report == null) return code;
+            var report = Headless.HeadlessRunner.BuildReport(session, session.StartScene, frames);
+            try
+            {
+                AtomicFile.WriteAllText(options.Report, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skyward: the report could not be written to {options.Report}: {ex.Message}");
+                return code == 0 ? ExitStartFailed : code;
+            }
+            return code;
         }
     }
 }

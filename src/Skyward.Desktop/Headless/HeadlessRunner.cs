@@ -107,7 +107,7 @@ public static class HeadlessRunner
         }
     }
 
-    private static JsonObject BuildReport(GameSession session, string? scene, int frames)
+    internal static JsonObject BuildReport(GameSession session, string? scene, int frames)
     {
         var engine = session.Engine;
         var errors = new JsonArray();

@@ -59,6 +59,26 @@ public sealed class WindowedProcessTests
     }
 
     [Fact]
+    public void A_windowed_run_writes_its_report()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyward-report-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "run.json");
+            var result = Run(null, "--scene", "Demo", "--frames", "5", "--report", path);
+            Assert.True(result.ExitCode == 0, result.Error);
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            Assert.Equal("Demo", json.RootElement.GetProperty("scene").GetString());
+            Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
+            Assert.Equal(0, json.RootElement.GetProperty("errors").GetArrayLength());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unwritable_screenshot_path_fails_the_run()
     {
         var result = Run(null, "--scene", "Demo", "--screenshot", "/proc/skyward/shot.png", "--frames", "1");
