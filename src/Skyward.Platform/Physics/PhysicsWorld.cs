@@ -244,9 +244,18 @@ public sealed partial class PhysicsWorld : EngineModule
         if (!body.CanSleep) body.JBody.SetActivationState(true);
     }
 
-    internal void ApplyMass(RigidBody body) => MarkBodyDirty(body);
+    /// <summary>A new mass or centre of mass: recomputed in place when the shapes are current, keeping contacts.</summary>
+    internal void ApplyMass(RigidBody body)
+    {
+        if (body.JBody == null || body.ShapesDirty || _structureDirty)
+        {
+            MarkBodyDirty(body);
+            return;
+        }
+        RefreshBodyInPlace(body);
+    }
 
-    internal void ApplyCenterOfMass(RigidBody body) => MarkBodyDirty(body);
+    internal void ApplyCenterOfMass(RigidBody body) => ApplyMass(body);
 
     // ------------------------------------------------------------------ the step
 

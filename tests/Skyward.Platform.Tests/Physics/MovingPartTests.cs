@@ -113,3 +113,44 @@ public class MovingPartTests
         Assert.Null(hit.RigidBody);
     }
 }
+
+public class MassChangeTests
+{
+    private sealed class ContactCounter : Component
+    {
+        public int Enters;
+        public int Exits;
+        protected internal override void OnCollisionEnter(Collision c) => Enters++;
+        protected internal override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    [Fact]
+    public void Changing_mass_and_centre_of_mass_every_step_keeps_contacts_and_costs_no_allocation()
+    {
+        using var engine = new Engine();
+        PhysicsScene.Ground();
+        var tank = PhysicsScene.Box("Tank", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), 500f);
+        var counter = tank.Node.AddComponent<ContactCounter>();
+        var world = engine.GetModule<PhysicsWorld>();
+        engine.RunFor(1.0);
+        long Burn(int steps, float start)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps; i++)
+            {
+                tank.Mass = start - i;                                   // fuel burning off
+                tank.CenterOfMass = new Vector3(0f, 0f, 0.001f * i);     // and shifting aft to fore
+                world.FixedStep(0.02f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Burn(100, 500f);
+        Assert.Equal(0L, Burn(100, 400f));
+        Assert.Equal(301f, tank.Mass);
+        Assert.Equal(1, counter.Enters);
+        Assert.Equal(0, counter.Exits);
+        // inertia follows the mass: a 2 × 1 × 4 box of 301 kg, about a centre moved 0.099 m along Z
+        Assert.Equal(301f / 12f * (1f + 16f) + 301f * 0.099f * 0.099f, tank.InertiaTensor.X, 0.05f);
+        Assert.Equal(0.5f, tank.Node.Position.Y, 0.03f);
+    }
+}
