@@ -13,13 +13,17 @@ public class FleetFiguresTests(ITestOutputHelper output)
     /// <summary>The class figures: lift-off, stall (clean), top level speed (m/s), best climb (m/s), 360° turn (s).</summary>
     public sealed record ClassFigures(float LiftOff, float Stall, float TopSpeed, float Climb, float Turn);
 
-    public static TheoryData<string> Planes => new() { "trainer", "jet" };
+    public static TheoryData<string> Planes => new() { "trainer", "waterbomber", "jet" };
 
     private static (FlightProfile profile, ClassFigures target) Plane(string name) => name switch
     {
         // four-seat high-wing single (handbook: stall 24.7, lift-off 28, climb 3.7 at 38, top 64, 30° turn ≈ 45 s)
         "trainer" => (new FlightProfile("aircraft/Trainer", RotateSpeed: 24f, RotatePitch: 9f, ClimbSpeed: 36f, TurnSpeed: 45f),
             new ClassFigures(28f, 24.7f, 64f, 3.7f, 45f)),
+        // twin-turboprop amphibian at 17 t (data sheet: stall ≈ 40 clean, lift-off ≈ 40, climb ≈ 7, top 90–100;
+        // a coordinated 30° turn at 65 m/s takes 2π·v / (g·tan 30°) ≈ 72 s)
+        "waterbomber" => (new FlightProfile("aircraft/WaterBomber", RotateSpeed: 36f, RotatePitch: 7f, ClimbSpeed: 55f, TurnSpeed: 65f),
+            new ClassFigures(40f, 40f, 95f, 7f, 72f)),
         // afterburning light fighter (lift-off 75-85, stall 60, climb > 150 m/s); level speed capped at 250 m/s
         // on afterburner; a 60° bank (2 g) level turn at 150 m/s takes 2πV / (g tan 60°) ≈ 55 s
         "jet" => (new FlightProfile("aircraft/Jet", RotateSpeed: 75f, RotatePitch: 9f, ClimbSpeed: 200f, TurnSpeed: 150f,
