@@ -1,4 +1,6 @@
+using Skyward.Game.Flow;
 using Skyward.Platform.Core;
+using Skyward.Platform.Input;
 using Skyward.Platform.Time;
 using Skyward.Platform.UI;
 
@@ -6,7 +8,8 @@ namespace Skyward.Game.Progress;
 
 /// <summary>
 /// The hangar's labels and controls: the shown plane's name and price (or that it is owned), the buy button
-/// enabled only for a plane not yet owned, and the stand the models stand on, turning slowly.
+/// enabled only for a plane not yet owned, and the stand the models stand on, turning slowly. On the
+/// keyboard, the arrows turn through the planes, B buys the one shown and Enter starts free flight.
 /// </summary>
 public class HangarView : Component
 {
@@ -25,6 +28,10 @@ public class HangarView : Component
     {
         if (_stand != null) _stand.Rotate(System.Numerics.Vector3.UnitY, _turnSpeed * Time.DeltaTime);
         if (_hangar == null) return;
+        if (Input.GetKeyDown(Key.LeftArrow)) _hangar.PreviousPlane();
+        if (Input.GetKeyDown(Key.RightArrow)) _hangar.NextPlane();
+        if (Input.GetKeyDown(Key.B)) _hangar.UnlockPlane();
+        if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter)) GameManager.Find()?.PlayFreeFlight();
         var id = _hangar.CurrentId;
         var owned = _hangar.IsCurrentOwned;
         if (id == _shownId && owned == _shownOwned) return;

@@ -50,6 +50,13 @@ public sealed class SceneChainTests
         Assert.Equal([false, true, false, false, false], models.Children.Select(m => m.ActiveSelf));
         Assert.Equal("1,500", TextOf("Price"));
 
+        world.Engine.Input.Tap(Platform.Input.Key.RightArrow); // the keyboard turns the stand too
+        world.Frames(1);
+        Assert.Equal(2, GameManager.CurrentPlane);
+        world.Engine.Input.Tap(Platform.Input.Key.LeftArrow);
+        world.Frames(1);
+        Assert.Equal(1, GameManager.CurrentPlane);
+
         GameManager.Find()!.GetGold()!.Add(2000);
         ButtonAt("Buy").Press();
         world.Frames(1);
