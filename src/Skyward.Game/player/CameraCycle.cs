@@ -32,8 +32,8 @@ public class CameraCycle : Component
         current = Math.Clamp(index, 0, views.Count - 1);
         for (var i = 0; i < views.Count; i++)
             if (views[i] is { IsDestroyed: false } view && i != current) view.SetActive(false);
+        // the shown view's camera is the main one (sound listener, screen rays): tagged before it switches on
+        foreach (var camera in views[current].GetComponentsInChildren<Camera>(includeInactive: true)) camera.Node.Tag = Camera.MainCameraTag;
         views[current].SetActive(true);
-        // the shown view's camera is the main one (sound listener, screen rays)
-        foreach (var camera in views[current].GetComponentsInChildren<Camera>()) camera.Node.Tag = Camera.MainCameraTag;
     }
 }

@@ -78,4 +78,48 @@ public sealed class GameSceneContentTests : IDisposable
             Assert.True(item.Foot.Y > terrain.SeaLevel);
         }
     }
+
+    [Fact]
+    public void Dragging_over_the_view_turns_the_chase_rig_and_hands_it_back_after_release()
+    {
+        var rig = Node.Find("Chase rig")!.GetComponent<ChaseCameraRig>()!;
+        var input = _engine.Input;
+        void Frame() => _engine.Tick(_engine.Time.FixedDeltaTime);
+        input.SetPointerPosition(new Vector2(640, 360));
+        Frame();
+        input.SetMouseButton(0, true);
+        Frame();
+        Assert.False(rig.Enabled);
+        var before = rig.Node.Rotation;
+        for (var i = 1; i <= 10; i++)
+        {
+            input.SetPointerPosition(new Vector2(640 + i * 20, 360));
+            Frame();
+        }
+        Assert.True(Platform.Mathematics.Rotation.Angle(before, rig.Node.Rotation) > 1f, "the drag turns the rig");
+        input.SetMouseButton(0, false);
+        Frame();
+        for (var i = 0; i < 45; i++) Frame();
+        Assert.False(rig.Enabled);
+        for (var i = 0; i < 10; i++) Frame();
+        Assert.True(rig.Enabled);
+    }
+
+    [Fact]
+    public void The_view_key_moves_from_the_chase_view_to_the_follow_view()
+    {
+        var chase = Node.Find("Chase rig")!;
+        var follow = _engine.Scenes.AllNodes(includeInactive: true).First(n => n.Name == "Follow camera");
+        Assert.True(chase.ActiveSelf);
+        _engine.Input.Tap(Platform.Input.Key.C);
+        _engine.Tick(_engine.Time.FixedDeltaTime);
+        Assert.False(chase.ActiveSelf);
+        Assert.True(follow.ActiveSelf);
+        var main = _engine.GetModule<RenderingModule>().MainCamera;
+        Assert.True(follow.GetComponent<Camera>() == main, $"main camera is {main?.Node.Path}");
+        // the follow camera found the trainer and looks at it
+        var player = Node.FindWithTag("Player")!;
+        _engine.Tick(_engine.Time.FixedDeltaTime);
+        Assert.True(Vector3.Dot(follow.Forward, Vector3.Normalize(player.Position - follow.Position)) > 0.999f);
+    }
 }

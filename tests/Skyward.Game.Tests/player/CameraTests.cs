@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skyward.Game.Flow;
 using Skyward.Game.Player;
+using Skyward.Game.Progress;
 using Skyward.Platform.Core;
 using Skyward.Platform.Input;
 using Skyward.Platform.Mathematics;
@@ -8,11 +10,16 @@ using Skyward.Platform.Rendering;
 namespace Skyward.Game.Tests.Player;
 
 /// <summary>The game's cameras: drag saturation, spring-back, the chase rig's hand-over, the cockpit switch, the spinner's decay.</summary>
+[Collection(Flight.FlightCollection.Name)]
 public sealed class CameraTests : IDisposable
 {
     private readonly Engine _engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        GameManager.CurrentPlane = 0;
+        _engine.Dispose();
+    }
 
     private float Dt => _engine.Time.FixedDeltaTime;
 
@@ -150,7 +157,7 @@ public sealed class CameraTests : IDisposable
     private static (CockpitCamera, Node exterior, Node[] planes, Node[] cockpits) Cockpits(int current)
     {
         var exterior = Node.Create("Exterior camera");
-        var selector = Node.Create("Planes").AddComponent<PlaneModels>();
+        var selector = Node.Create("Planes").AddComponent<PlaneSelector>();
         var planes = new[] { Node.Create("Plane 0"), Node.Create("Plane 1") };
         selector._planes = planes;
         var cockpits = new[] { Node.Create("Cockpit 0"), Node.Create("Cockpit 1") };
@@ -159,14 +166,8 @@ public sealed class CameraTests : IDisposable
         camera._exteriorCamera = exterior;
         camera._planeSelector = selector;
         camera._cockpits = [.. cockpits];
-        camera.CurrentPlane = () => current;
+        GameManager.CurrentPlane = current;
         return (camera, exterior, planes, cockpits);
-    }
-
-    /// <summary>Stands in for the scene's plane selector: only its model list matters here.</summary>
-    private sealed class PlaneModels : Component
-    {
-        public Node[] _planes = [];
     }
 
     [Theory]
