@@ -8,16 +8,22 @@ internal sealed record FlightProfile(string File, float RotateSpeed, float Rotat
     float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false, float FullThrottle = 1f,
     float ClimbTime = 60f, float MaxClimbPitch = 35f);
 
-/// <summary>The figures measured in one headless test flight.</summary>
+/// <summary>The figures measured in one headless test flight (NaN where they do not apply).</summary>
 internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float StallSpeed, float TopSpeed, float BestClimb,
     float TurnTime)
 {
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"lift-off {LiftOffSpeed:F1} m/s after {GroundRoll:F0} m, stall {StallSpeed:F1} m/s, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s");
+    /// <summary>Worst height error of a hover held with the collective for 20 s (helicopters).</summary>
+    public float HoverError { get; init; } = float.NaN;
+
+    public override string ToString() => float.IsFinite(HoverError)
+        ? string.Create(CultureInfo.InvariantCulture,
+            $"hover held within {HoverError:F2} m, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s")
+        : string.Create(CultureInfo.InvariantCulture, $"lift-off {LiftOffSpeed:F1} m/s after {GroundRoll:F0} m, stall {StallSpeed:F1} m/s, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s");
 
     /// <summary>Flies the whole programme: take-off, climbs at three speeds, top speed, slow flight, level turn.</summary>
     public static FleetFigures Measure(FlightProfile p, Action<string>? log = null)
     {
+        if (p.Helicopter) return HelicopterFigures.Measure(p, log);
         var (liftOff, roll) = TakeOff(p, log);
         var climb = new[] { 0.85f, 1f, 1.15f }.Max(f => Climb(p, p.ClimbSpeed * f, log));
         var top = FlyTopSpeed(p, log);

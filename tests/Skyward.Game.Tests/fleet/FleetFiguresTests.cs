@@ -10,10 +10,14 @@ namespace Skyward.Game.Tests.Fleet;
 [Collection(FlightCollection.Name)]
 public class FleetFiguresTests(ITestOutputHelper output)
 {
-    /// <summary>The class figures: lift-off, stall (clean), top level speed (m/s), best climb (m/s), 360° turn (s).</summary>
-    public sealed record ClassFigures(float LiftOff, float Stall, float TopSpeed, float Climb, float Turn);
+    /// <summary>
+    /// The class figures: lift-off, stall (clean), top level speed (m/s), best climb (m/s), 360° turn (s); NaN where a
+    /// figure does not apply (a helicopter has no lift-off or stall speed). A helicopter also holds its hover within
+    /// <see cref="HoverError"/> metres.
+    /// </summary>
+    public sealed record ClassFigures(float LiftOff, float Stall, float TopSpeed, float Climb, float Turn, float HoverError = float.NaN);
 
-    public static TheoryData<string> Planes => new() { "trainer", "waterbomber", "jet" };
+    public static TheoryData<string> Planes => new() { "trainer", "waterbomber", "jet", "helicopter" };
 
     private static (FlightProfile profile, ClassFigures target) Plane(string name) => name switch
     {
@@ -29,6 +33,11 @@ public class FleetFiguresTests(ITestOutputHelper output)
         "jet" => (new FlightProfile("aircraft/Jet", RotateSpeed: 75f, RotatePitch: 9f, ClimbSpeed: 200f, TurnSpeed: 150f,
                 TurnBank: 60f, FullThrottle: 2f, ClimbTime: 24f, MaxClimbPitch: 70f),
             new ClassFigures(80f, 60f, 250f, 160f, 55f)),
+        // light turbine helicopter (climb 6.5 m/s, cruise 58, never-exceed 66: top level speed taken as 60 m/s);
+        // a 30° bank level turn at 40 m/s takes 2πV / (g tan 30°) ≈ 44 s; the hover holds height within 1 m
+        "helicopter" => (new FlightProfile("aircraft/Helicopter", RotateSpeed: 0f, RotatePitch: 0f, ClimbSpeed: 0f, TurnSpeed: 40f,
+                CruiseAltitude: 300f, Helicopter: true, ClimbTime: 30f),
+            new ClassFigures(float.NaN, float.NaN, 60f, 6.5f, 44f, HoverError: 1f)),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -44,9 +53,14 @@ public class FleetFiguresTests(ITestOutputHelper output)
         Within(f.TopSpeed, target.TopSpeed, "top level speed");
         Within(f.BestClimb, target.Climb, "best climb");
         Within(f.TurnTime, target.Turn, "360° turn time");
+        if (float.IsFinite(target.HoverError))
+            Assert.True(f.HoverError <= target.HoverError, $"hover height error {f.HoverError:F2} m, allowed {target.HoverError:F2} m");
     }
 
-    private static void Within(float measured, float published, string what) =>
+    private static void Within(float measured, float published, string what)
+    {
+        if (float.IsNaN(published)) return; // the figure does not apply to this class
         Assert.True(float.IsFinite(measured) && MathF.Abs(measured - published) <= 0.25f * published,
             $"{what}: measured {measured:F2}, published {published:F2} (±25 %)");
+    }
 }

@@ -36,6 +36,7 @@ internal sealed class FlightTester : IDisposable
     }
 
     public Engine Engine => _scene.Engine;
+    public float Dt => _scene.Dt;
     public GAircraft Flight { get; }
     public Aircraft Facade { get; }
     public RigidBody Body { get; }
@@ -53,16 +54,33 @@ internal sealed class FlightTester : IDisposable
 
     public bool OnGround => Node.GetComponentsInChildren<WheelCollider>().Any(w => w.IsGrounded);
 
-    /// <summary>Height of the root above flat ground with every wheel just touching (fully extended legs).</summary>
+    /// <summary>
+    /// Height of the root above flat ground with every wheel just touching (fully extended legs); an aircraft
+    /// without wheels (skids, a hull) stands on the lowest corner of its box colliders.
+    /// </summary>
     private static float GroundClearance(Node template)
     {
         var lowest = 0f;
+        var wheels = false;
         foreach (var n in template.SelfAndDescendants())
         {
             var w = n.GetComponent<WheelCollider>();
             if (w == null) continue;
             var bottom = n.LocalPosition.Y - w.SuspensionDistance - w.Radius; // wheels sit directly under the root
             lowest = MathF.Min(lowest, bottom);
+            wheels = true;
+        }
+        if (!wheels)
+        {
+            foreach (var n in template.SelfAndDescendants())
+            {
+                if (n.GetComponent<BoxCollider>() is not { } box) continue;
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var local = box.Center + new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f) * box.Size;
+                    lowest = MathF.Min(lowest, n.TransformPoint(local).Y - template.Position.Y);
+                }
+            }
         }
         return -lowest + 0.02f;
     }
@@ -158,6 +176,40 @@ internal sealed class FlightTester : IDisposable
     }
 
     public float PitchCommand { get; set; }
+
+    /// <summary>The collective of a helicopter: its throttle channel.</summary>
+    public float Collective
+    {
+        get => Facade.Throttle;
+        set => Facade.Throttle = value;
+    }
+
+    /// <summary>Brings every rotor straight to full power, as if it had been spooled up before the test.</summary>
+    public void SpoolUpRotors()
+    {
+        for (var i = 0; i < Flight.labeled_surfacedrives_count; i++) Flight.labeled_surfacedrives[i].poweredFactor = 1f;
+    }
+
+    public float CollectiveTrim { get; set; } = 0.5f;
+
+    /// <summary>Holds a vertical speed on the collective (proportional-integral on the climb-rate error).</summary>
+    public void HoldClimbWithCollective(float targetClimb, float gain = 0.08f, float integral = 0.08f)
+    {
+        var e = targetClimb - ClimbRate;
+        CollectiveTrim = Math.Clamp(CollectiveTrim + e * integral * _scene.Dt, 0f, 1f);
+        Collective = Mathf.Clamp01(CollectiveTrim + e * gain);
+    }
+
+    /// <summary>Holds an altitude on the collective through <see cref="HoldClimbWithCollective"/>.</summary>
+    public void HoldAltitudeWithCollective(float altitude, float maxClimb = 4f) =>
+        HoldClimbWithCollective(Math.Clamp((altitude - Altitude) * 0.5f, -maxClimb, maxClimb));
+
+    /// <summary>Heading hold on the rudder channel (the pedals), with yaw-rate damping.</summary>
+    public void HoldHeading(float heading, float gain = 0.02f, float damping = 0.01f)
+    {
+        var rate = Node.InverseTransformDirection(Body.AngularVelocity).Y * Mathf.Rad2Deg;
+        Facade.Rudder = Mathf.Clamp01(0.5f + Mathf.DeltaAngle(Heading, heading) * gain - rate * damping);
+    }
 
     public void Dispose() => _scene.Dispose();
 }
