@@ -120,6 +120,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int w = Math.Max(1, (int)MathF.Round(vp.Z * target.Width)), h = Math.Max(1, (int)MathF.Round(vp.W * target.Height));
             Rlgl.Viewport(x, y, w, h);
             Clear(camera, x, y, w, h);
+            // 3D state, whatever the 2D layer or an earlier camera left
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
 
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
@@ -139,6 +143,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally
         {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(1);
             Rlgl.SetMatrixProjection(previousProjection);
             Rlgl.SetMatrixModelView(previousModelView);

@@ -44,6 +44,26 @@ public sealed class RenderFeatureTests(WindowFixture fixture)
         Assert.True(Frame.Near(centre, Bytes(s_faceColors[face])), $"centre {centre}, wanted face {Skybox.FaceNames[face]}");
     }
 
+    [Fact]
+    public void The_sky_box_stays_behind_the_surfaces()
+    {
+        using var engine = new Engine();
+        var camera = TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.FarClipPlane = 100f;
+        var sky = camera.Node.AddComponent<Skybox>();
+        var blue = Solid(new Color(0, 0, 1));
+        sky.Material = Skybox.CreateMaterial(blue, blue, blue, blue, blue, blue);
+        TestScenes.AddMesh(engine, "Near box", PrimitiveType.Box, new Vector3(0, 0, 5), Vector3.One, Color.Red);
+        TestScenes.AddMesh(engine, "Far box", PrimitiveType.Box, new Vector3(30, 0, 90), new Vector3(8, 8, 8), Color.Green);
+        var frame = Frame.Draw(fixture.Window, engine);
+        Assert.True(Frame.IsRed(frame.At(frame.Width / 2, frame.Height / 2)), $"near box hidden: {frame.At(frame.Width / 2, frame.Height / 2)}");
+        var far = camera.WorldToScreenPoint(new Vector3(30, 0, 90));
+        var farPixel = frame.At((int)far.X, frame.Height - 1 - (int)far.Y);
+        Assert.True(Frame.Near(farPixel, (0, 255, 0)), $"a box beyond half the far distance is hidden by the sky: {farPixel}");
+        Assert.True(Frame.Near(frame.At(5, 5), (0, 0, 255)), $"sky missing: {frame.At(5, 5)}");
+    }
+
     [Theory]
     [InlineData(false, FogMode.Linear, 0f)]
     [InlineData(true, FogMode.Linear, 0f)]

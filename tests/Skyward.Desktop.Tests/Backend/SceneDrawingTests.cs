@@ -65,6 +65,18 @@ public sealed class SceneDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void A_nearer_surface_hides_a_farther_one_drawn_after_it()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        TestScenes.AddMesh(engine, "Near box", PrimitiveType.Box, new Vector3(0, 0, 5), Vector3.One, Color.Red);
+        TestScenes.AddMesh(engine, "Far wall", PrimitiveType.Quad, new Vector3(0, 0, 20), new Vector3(50, 50, 1), Color.Green);
+        var frame = Frame.Draw(fixture.Window, engine);
+        Assert.True(Frame.IsRed(frame.At(frame.Width / 2, frame.Height / 2)), $"centre {frame.At(frame.Width / 2, frame.Height / 2)}");
+        Assert.True(Frame.Near(frame.At(5, 5), (0, 255, 0)));
+    }
+
+    [Fact]
     public void From_inside_a_box_its_faces_are_culled()
     {
         using var engine = new Engine();
