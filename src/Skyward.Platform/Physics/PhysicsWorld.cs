@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> _triggers = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<CharacterMover> _movers = new();
+    private readonly List<RigidBody> _writeOrder = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -275,7 +276,7 @@ public sealed partial class PhysicsWorld : EngineModule
         _world.Step(deltaTime, false);
         _stepStamp++;
 
-        foreach (var b in _bodies) WriteBack(b);
+        WriteBackInHierarchyOrder();
 
         for (var i = _joints.Count - 1; i >= 0; i--)
             if (i < _joints.Count) _joints[i].CheckBreak(deltaTime);
@@ -393,6 +394,56 @@ public sealed partial class PhysicsWorld : EngineModule
         if (float.IsPositiveInfinity(drag)) return 0f;
         return 1f / (1f + drag * dt);
     }
+
+    /// <summary>
+    /// Publishes the step's poses, outer bodies before the bodies nested under them (a child written first would be
+    /// dragged off its place by its parent's write). Kinematic bodies carried by a moving body follow their node.
+    /// </summary>
+    private void WriteBackInHierarchyOrder()
+    {
+        _writeOrder.Clear();
+        var nested = false;
+        foreach (var b in _bodies)
+        {
+            b.HierarchyDepth = 0;
+            for (var n = b.Node.Parent; n != null; n = n.Parent)
+            {
+                b.HierarchyDepth++;
+                if (!nested && n.GetComponent<RigidBody>() != null) nested = true;
+            }
+            _writeOrder.Add(b);
+        }
+        if (!nested)
+        {
+            foreach (var b in _writeOrder) WriteBack(b);
+            return;
+        }
+        // stable insertion sort by depth: few bodies, no allocation, same order every run
+        for (var i = 1; i < _writeOrder.Count; i++)
+        {
+            var x = _writeOrder[i];
+            var k = i - 1;
+            while (k >= 0 && _writeOrder[k].HierarchyDepth > x.HierarchyDepth)
+            {
+                _writeOrder[k + 1] = _writeOrder[k];
+                k--;
+            }
+            _writeOrder[k + 1] = x;
+        }
+        foreach (var b in _writeOrder)
+        {
+            WriteBack(b);
+            if (b.IsKinematic && !b.HasMoveTarget && b.JBody != null && b.HierarchyDepth > 0 && HasBodyAbove(b))
+            {
+                // carried along by the body above it: put it where its node now is, without dropping its contacts
+                var rot = b.Node.Rotation;
+                b.JBody.Data.Orientation = rot.ToJ();
+                b.JBody.Data.Position = (b.Node.Position + Vector3.Transform(b.AppliedCenterOfMass, rot)).ToJ();
+            }
+        }
+    }
+
+    private bool HasBodyAbove(RigidBody b) => b.Node.Parent != null && FindBodyFrom(b.Node.Parent) != null;
 
     private void WriteBack(RigidBody b)
     {

@@ -37,6 +37,7 @@ public sealed class RigidBody : Component
     internal Vector3 PendingAngularVelocity;
     internal Vector3 PreStepVelocity;
     internal Vector3 StepLinearGain;
+    internal int HierarchyDepth;
     internal Vector3 StepAngularGain;
     internal Vector3 PreStepAngularVelocity;
     internal long PoseStamp;

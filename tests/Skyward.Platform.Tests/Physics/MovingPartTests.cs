@@ -154,3 +154,74 @@ public class MassChangeTests
         Assert.Equal(0.5f, tank.Node.Position.Y, 0.03f);
     }
 }
+
+public class NestedBodyTests
+{
+    private sealed class Pin : Component
+    {
+        private Vector3 _local;
+        protected internal override void Start() => _local = Node.LocalPosition;
+        protected internal override void FixedUpdate()
+        {
+            // back onto its mast, moving with the craft
+            Node.LocalPosition = _local;
+            GetComponent<RigidBody>()!.Velocity = Node.Parent!.GetComponent<RigidBody>()!.Velocity;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_nested_under_a_moving_body_rides_along(bool childFirst)
+    {
+        using var engine = new Engine();
+        var craft = Node.Create("Craft");
+        craft.Position = new Vector3(0f, 50f, 0f);
+        var rotor = Node.Create("Rotor", craft);
+        rotor.LocalPosition = new Vector3(0f, 2f, 0f);
+        rotor.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.1f, 0.3f) });
+        craft.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 5f) });
+        RigidBody craftBody, rotorBody;
+        if (childFirst)
+        {
+            rotorBody = rotor.AddComponent<RigidBody>();
+            craftBody = craft.AddComponent<RigidBody>();
+        }
+        else
+        {
+            craftBody = craft.AddComponent<RigidBody>();
+            rotorBody = rotor.AddComponent<RigidBody>();
+        }
+        rotor.AddComponent<Pin>();
+        craftBody.UseGravity = false;
+        rotorBody.Mass = 0.1f;
+        craftBody.Mass = 1000f;
+        craftBody.Velocity = new Vector3(10f, 0f, 0f);
+        engine.RunFor(1.0);
+        Assert.Equal(10f, craft.Position.X, 0.2f);
+        // the rotor stays on its mast while the craft flies, whichever body was made first
+        Assert.Equal(new Vector3(0f, 2f, 0f), rotor.LocalPosition, new VectorComparer(0.05f));
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(rotor.Position + new Vector3(2.5f, 5f, 0f), -Vector3.UnitY, out var hit, 5.5f));
+        Assert.Same(rotorBody, hit.RigidBody);
+    }
+
+    [Fact]
+    public void A_kinematic_body_nested_under_a_moving_body_follows_its_node()
+    {
+        using var engine = new Engine();
+        var craft = Node.Create("Craft");
+        craft.Position = new Vector3(0f, 50f, 0f);
+        craft.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 5f) });
+        var craftBody = craft.AddComponent<RigidBody>();
+        craftBody.UseGravity = false;
+        craftBody.Velocity = new Vector3(0f, 0f, 15f);
+        var sensor = Node.Create("Sensor", craft);
+        sensor.LocalPosition = new Vector3(0f, -3f, 0f);
+        sensor.AddComponent(new SphereCollider { Radius = 0.5f });
+        sensor.AddComponent<RigidBody>().IsKinematic = true;
+        engine.RunFor(1.0);
+        Assert.Equal(new Vector3(0f, 47f, 15f), sensor.Position, new VectorComparer(0.1f));
+        Assert.True(Skyward.Platform.Physics.Physics.Raycast(new Vector3(0f, 40f, sensor.Position.Z), Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Sensor", hit.Node!.Name);
+    }
+}
