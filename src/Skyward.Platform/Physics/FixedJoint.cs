@@ -62,6 +62,16 @@ public sealed class FixedJoint : Component
         }
     }
 
+    /// <summary>Whether the two joined bodies collide with each other; off by default.</summary>
+    public bool EnableCollision { get; set; }
+
+    internal bool Joins(RigidBody? a, RigidBody? b)
+    {
+        var own = _ownBody;
+        if (own == null) return false;
+        return (own == a && _connectedBody == b) || (own == b && _connectedBody == a);
+    }
+
     /// <summary>True once the joint has broken; a broken joint stays broken.</summary>
     public bool IsBroken { get; private set; }
 

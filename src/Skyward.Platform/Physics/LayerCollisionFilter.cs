@@ -4,7 +4,7 @@ namespace Skyward.Platform.Physics;
 
 /// <summary>
 /// Decides which shape pairs Jitter tests for contact: never triggers (their overlaps are tracked by the world
-/// itself), never disabled colliders, and only layers the collision matrix lets meet.
+/// itself), never two parts of one body or two bodies held by a joint, and only layers the collision matrix lets meet.
 /// </summary>
 internal sealed class LayerCollisionFilter : IBroadPhaseFilter
 {
@@ -19,6 +19,7 @@ internal sealed class LayerCollisionFilter : IBroadPhaseFilter
         var cb = b.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;
         if (ca.AttachedRigidBody != null && ca.AttachedRigidBody == cb.AttachedRigidBody) return false;
-        return _world.LayersCollide(ca.Node.Layer, cb.Node.Layer);
+        if (!_world.LayersCollide(ca.Node.Layer, cb.Node.Layer)) return false;
+        return !_world.JointKeepsApart(ca.AttachedRigidBody, cb.AttachedRigidBody);
     }
 }

@@ -214,6 +214,18 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void AddWheel(WheelCollider wheel) => _wheels.Add(wheel);
     internal void RemoveWheel(WheelCollider wheel) => _wheels.Remove(wheel);
+    /// <summary>True when an intact joint holds the two bodies together and does not let them collide.</summary>
+    internal bool JointKeepsApart(RigidBody? a, RigidBody? b)
+    {
+        if (a == null && b == null) return false;
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (!j.EnableCollision && !j.IsBroken && j.Joins(a, b)) return true;
+        }
+        return false;
+    }
+
     internal void AddJoint(FixedJoint joint) => _joints.Add(joint);
     internal void RemoveJoint(FixedJoint joint) => _joints.Remove(joint);
 

@@ -86,4 +86,29 @@ public class JointTests
         Assert.Equal(new Vector3(0f, -1.5f, 0f), carrier.Node.InverseTransformPoint(load.Node.Position), new VectorComparer(0.05f));
         Assert.True(Skyward.Platform.Mathematics.Rotation.Angle(carrier.Node.Rotation, load.Node.Rotation) < 2f);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Joined_bodies_pass_through_each_other_unless_asked_to_collide(bool enableCollision, int expectedEnters)
+    {
+        using var engine = new Engine();
+        var carrier = PhysicsScene.Box("Carrier", new Vector3(0f, 10f, 0f), new Vector3(2f, 1f, 2f), 100f);
+        carrier.UseGravity = false;
+        // the load overlaps the carrier's hull from the start
+        var load = PhysicsScene.Box("Load", new Vector3(0f, 9.4f, 0f), Vector3.One, 10f);
+        var joint = load.Node.AddComponent<FixedJoint>();
+        joint.ConnectedBody = carrier;
+        joint.EnableCollision = enableCollision;
+        var counter = load.Node.AddComponent<EnterCounter>();
+        engine.RunFor(0.5);
+        Assert.Equal(expectedEnters, counter.Enters);
+        if (!enableCollision) Assert.Equal(-0.6f, load.Node.Position.Y - carrier.Node.Position.Y, 0.02f);
+    }
+
+    private sealed class EnterCounter : Component
+    {
+        public int Enters;
+        protected internal override void OnCollisionEnter(Collision c) => Enters++;
+    }
 }
