@@ -16,7 +16,7 @@ public class PlayerCameraBinder : Component
     public ChaseCameraRig? chaseRig;
     public CameraFollow? follow;
     public Node? cockpit;
-    public Vector3 followPivotOffset = new(0f, 3.5f, -14f);
+    public Vector3 followPivotOffset = new(0f, 4.5f, -18f);
     public Vector3 cockpitOffset = new(0f, 1.1f, 0.6f);
     public Node? player;
 
