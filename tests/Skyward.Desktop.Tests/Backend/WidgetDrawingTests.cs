@@ -45,6 +45,23 @@ public sealed class WidgetDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void A_masked_panel_clips_its_children_to_its_rectangle()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
+        // a 100 × 60 window 40 px above the centre, holding a picture three times its size
+        var mask = Widget<RectMask>(canvas, "Viewport", new Vector2(0, 40), new Vector2(100, 60));
+        var inner = Widget<Image>(mask.Node, "Content", Vector2.Zero, new Vector2(300, 180));
+        inner.Color = Color.Red;
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        var red = frame.Centroid(Frame.IsRed) ?? throw new Xunit.Sdk.XunitException("nothing drawn");
+        Assert.InRange(red.count, 96 * 56, 104 * 64);
+        Assert.Equal(frame.Width / 2.0, red.x, 2.0);
+        Assert.Equal(frame.Height / 2.0 - 40, red.y, 2.0);
+    }
+
+    [Fact]
     public void A_half_filled_image_draws_its_left_half()
     {
         using var engine = new Engine();
