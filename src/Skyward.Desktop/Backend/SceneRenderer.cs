@@ -24,19 +24,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SurfaceShader _instancedShader = new(instanced: true);
     private RMaterial _material;
     private RMaterial _instancedMaterial;
-    private readonly Dictionary<(PMesh, Platform.Rendering.Material), List<MeshRenderer>> _batches = new();
     private readonly List<List<MeshRenderer>> _batchPool = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
 
     /// <summary>Copies of one mesh and material drawn in one call from this many on.</summary>
     public const int InstancingThreshold = 4;
     private readonly List<Camera> _frameCameras = new();
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _particles = new();
-    private readonly Vector4[] _planes = new Vector4[6];
+    /// <summary>What one camera's drawing works with; one set per nesting level, as a mirror draws inside a camera.</summary>
+    private sealed class Pass
+    {
+        public readonly List<MeshRenderer> Renderers = new();
+        public readonly List<(MeshRenderer renderer, float distance)> Transparent = new();
+        public readonly List<LineRenderer> Lines = new();
+        public readonly List<ParticleSystem> Particles = new();
+        public readonly Dictionary<(PMesh, Platform.Rendering.Material), List<MeshRenderer>> Batches = new();
+        public readonly Vector4[] Planes = new Vector4[6];
+        public Vector4 Viewport;
+    }
+
+    private const int MaxNesting = 4;
+    private readonly Pass[] _passes = Enumerable.Range(0, MaxNesting + 1).Select(_ => new Pass()).ToArray();
+    private Pass? _pass;
     private Target _base;
+
+    public const string ReflectionTextureName = "_ReflectionTex";
+    public const string ReflectionMatrixName = "_ProjMatrix";
     private Target _current;
     private Camera? _uniformsFor;
     private RenderingModule? _module;
@@ -95,7 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws one camera now; safe to call while another camera draws (mirrors).</summary>
     public void RenderCamera(Camera camera)
     {
-        if (_module == null || _depth > 4) return;
+        if (_module == null || _depth > MaxNesting) return;
+        var outerPass = _pass;
+        _pass = _passes[_depth];
         _depth++;
         var previousTarget = _current;
         var previousCamera = _module.CurrentCamera;
@@ -128,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
             _module.CurrentCamera = camera;
+            _pass!.Viewport = new Vector4(x, y, w, h);
             SetSceneUniforms(camera);
             ExtractPlanes(camera.ViewProjectionMatrix);
             Rlgl.SetCullFace(_module.InvertCulling ? 0 : 1);
@@ -149,10 +164,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(previousProjection);
             Rlgl.SetMatrixModelView(previousModelView);
             Bind(previousTarget);
-            Rlgl.Viewport(0, 0, previousTarget.Width, previousTarget.Height);
+            // back inside an outer camera (a mirror drawn while it draws): its viewport; else the whole target
+            if (_depth > 1 && outerPass != null)
+                Rlgl.Viewport((int)outerPass.Viewport.X, (int)outerPass.Viewport.Y, (int)outerPass.Viewport.Z, (int)outerPass.Viewport.W);
+            else
+                Rlgl.Viewport(0, 0, previousTarget.Width, previousTarget.Height);
             _module.CurrentCamera = previousCamera;
             _uniformsFor = null;
             _depth--;
+            _pass = outerPass;
         }
     }
 
@@ -204,6 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity);
         _shader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
         _instancedShader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
+        _shader.SetViewport(_pass!.Viewport);
         _uniformsFor = camera;
     }
 
@@ -277,35 +298,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(Camera camera, bool skyAfterOpaque)
     {
-        _renderers.Clear();
-        _renderers.AddRange(_module!.Renderers);
-        _transparent.Clear();
+        _pass!.Renderers.Clear();
+        _pass!.Renderers.AddRange(_module!.Renderers);
+        _pass!.Transparent.Clear();
         var eye = camera.Node.Position;
         Rlgl.DrawRenderBatchActive();
-        foreach (var r in _renderers)
+        foreach (var r in _pass!.Renderers)
         {
             if (!Visible(r, camera, out var center)) continue;
             var material = r.DrawMaterial;
             if (material.Blend != PBlend.Opaque || material.Color.A < 0.999f)
             {
-                _transparent.Add((r, Vector3.DistanceSquared(center, eye)));
+                _pass!.Transparent.Add((r, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            if (r.HasWillRenderCallbacks)
+            if (r.HasWillRenderCallbacks || material.GetTexture(ReflectionTextureName) != null)
             {
-                Notify(r, camera);
+                if (r.HasWillRenderCallbacks) Notify(r, camera);
                 DrawSurface(r, material, camera);
                 continue;
             }
-            if (!_batches.TryGetValue((r.Mesh!, material), out var batch))
+            if (!_pass!.Batches.TryGetValue((r.Mesh!, material), out var batch))
             {
                 batch = _batchPool.Count > 0 ? _batchPool[^1] : new List<MeshRenderer>();
                 if (_batchPool.Count > 0) _batchPool.RemoveAt(_batchPool.Count - 1);
-                _batches[(r.Mesh!, material)] = batch;
+                _pass!.Batches[(r.Mesh!, material)] = batch;
             }
             batch.Add(r);
         }
-        foreach (var (key, batch) in _batches)
+        foreach (var (key, batch) in _pass!.Batches)
         {
             if (batch.Count >= InstancingThreshold && !key.Item2.DoubleSided) DrawInstanced(key.Item1, key.Item2, batch);
             else
@@ -313,12 +334,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Clear();
             _batchPool.Add(batch);
         }
-        _batches.Clear();
+        _pass!.Batches.Clear();
         if (skyAfterOpaque) DrawSky(camera, atFarPlane: true);
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(s_farToNear);
+        if (_pass!.Transparent.Count == 0) return;
+        _pass!.Transparent.Sort(s_farToNear);
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in _transparent)
+        foreach (var (r, _) in _pass!.Transparent)
         {
             var material = r.DrawMaterial;
             if (r.HasWillRenderCallbacks) Notify(r, camera);
@@ -354,6 +375,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         _shader.SetSurface(!material.Shader.IsUnlit,
             new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        var reflection = material.GetTexture(ReflectionTextureName);
+        if (reflection != null)
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _cache.GetTexture(reflection);
+            var hasMatrix = material.Matrices.ContainsKey(ReflectionMatrixName);
+            _shader.SetReflection(hasMatrix ? 2 : 1, hasMatrix ? material.GetMatrix(ReflectionMatrixName) : Matrix4x4.Identity);
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            _shader.SetReflection(0, default);
+        }
         var mirrored = model.GetDeterminant() < 0f;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(_module!.InvertCulling ? 1 : 0);
@@ -378,7 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Abs(model.M11) * extents.X + MathF.Abs(model.M21) * extents.Y + MathF.Abs(model.M31) * extents.Z,
             MathF.Abs(model.M12) * extents.X + MathF.Abs(model.M22) * extents.Y + MathF.Abs(model.M32) * extents.Z,
             MathF.Abs(model.M13) * extents.X + MathF.Abs(model.M23) * extents.Y + MathF.Abs(model.M33) * extents.Z);
-        foreach (var p in _planes)
+        foreach (var p in _pass!.Planes)
         {
             var reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -reach) return false;
@@ -423,24 +456,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3;
-        _planes[5] = c4 - c3;
+        var planes = _pass!.Planes;
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
     }
 
     // ------------------------------------------------------------ lines and particles
 
     private void DrawLines(Camera camera)
     {
-        _lines.Clear();
-        _lines.AddRange(_module!.Lines);
-        if (_lines.Count == 0) return;
+        _pass!.Lines.Clear();
+        _pass!.Lines.AddRange(_module!.Lines);
+        if (_pass!.Lines.Count == 0) return;
         BeginEffects();
         var eye = camera.Node.Position;
-        foreach (var line in _lines)
+        foreach (var line in _pass!.Lines)
         {
             if (!line.IsActiveAndEnabled || line.PositionCount < 2 || !camera.SeesLayer(line.Node.Layer)) continue;
             var material = line.Material;
@@ -488,14 +522,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(Camera camera)
     {
-        _particles.Clear();
-        _particles.AddRange(_module!.ParticleSystems);
-        if (_particles.Count == 0) return;
+        _pass!.Particles.Clear();
+        _pass!.Particles.AddRange(_module!.ParticleSystems);
+        if (_pass!.Particles.Count == 0) return;
         BeginEffects();
         var eye = camera.Node.Position;
         var right = camera.Node.Right;
         var up = camera.Node.Up;
-        foreach (var system in _particles)
+        foreach (var system in _pass!.Particles)
         {
             if (!system.IsActiveAndEnabled || system.ParticleCount == 0 || !camera.SeesLayer(system.Node.Layer)) continue;
             var material = system.Material;

@@ -66,7 +66,11 @@ internal sealed class SurfaceShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
+        uniform int reflectionMode;
+        uniform mat4 reflectionMatrix;
+        uniform vec4 viewport;
         uniform int lit;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -79,6 +83,18 @@ internal sealed class SurfaceShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            if (reflectionMode != 0)
+            {
+                // a mirror's picture, looked up where this point lies on the viewer's screen (or through its own matrix)
+                vec2 st;
+                if (reflectionMode == 2)
+                {
+                    vec4 p = reflectionMatrix * vec4(fragWorld, 1.0);
+                    st = p.xy / p.w * 0.5 + 0.5;
+                }
+                else st = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
+                base.rgb *= texture(texture1, st).rgb;
+            }
             vec3 color = base.rgb;
             if (lit == 1)
             {
@@ -106,6 +122,10 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int _fogMode;
     private readonly int _fogColor;
     private readonly int _fogParams;
+    private readonly int _reflectionMode;
+    private readonly int _reflectionMatrix;
+    private readonly int _viewport;
+    private int _lastReflection = -1;
     private int _lastLit = -1;
     private Vector4 _lastUv = new(float.NaN);
 
@@ -133,6 +153,9 @@ internal sealed class SurfaceShader : IDisposable
         _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        _reflectionMode = Raylib.GetShaderLocation(Shader, "reflectionMode");
+        _reflectionMatrix = Raylib.GetShaderLocation(Shader, "reflectionMatrix");
+        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
     }
 
     public Shader Shader { get; }
@@ -148,6 +171,20 @@ internal sealed class SurfaceShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogMode, fogMode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogParams, fogParams, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Per camera: the drawn part of the target in pixels (x, y from the bottom-left, width, height).</summary>
+    public void SetViewport(Vector4 pixels) => Raylib.SetShaderValue(Shader, _viewport, pixels, ShaderUniformDataType.Vec4);
+
+    /// <summary>Per surface: no mirror picture (0), one looked up on the screen (1) or through <paramref name="matrix"/> (2).</summary>
+    public void SetReflection(int mode, Matrix4x4 matrix)
+    {
+        if (mode != _lastReflection)
+        {
+            Raylib.SetShaderValue(Shader, _reflectionMode, mode, ShaderUniformDataType.Int);
+            _lastReflection = mode;
+        }
+        if (mode == 2) Raylib.SetShaderValueMatrix(Shader, _reflectionMatrix, Matrix4x4.Transpose(matrix));
     }
 
     /// <summary>Per surface: lighting on or off and the texture's scale (xy) and offset (zw).</summary>
