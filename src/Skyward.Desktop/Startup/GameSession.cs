@@ -89,6 +89,8 @@ public sealed class GameSession : IDisposable
             throw new StartupException(spawner.planes.Count == 0
                 ? $"there is no plane {plane}: '{scene}' has no aircraft yet"
                 : $"there is no plane {plane}: '{scene}' has planes 0 to {spawner.planes.Count - 1}");
+        if (Engine.Resources.Load<Platform.Core.Node>(spawner.planes[plane]) == null)
+            throw new StartupException($"plane {plane} has no aircraft: there is no template '{spawner.planes[plane]}' in {Content.DisplayName("")}");
         spawner.plane = plane;
     }
 
