@@ -110,7 +110,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawTexturePro(_frame.Texture, source, screen, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
         FramesDrawn++;
-        if (FramesDrawn == 1) FirstFrameAt = Stopwatch.GetElapsedTime(s_processStart);
+        if (FramesDrawn == 1) FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
     }
 
     private void Draw2D(Engine engine)
@@ -122,10 +122,6 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private static readonly long s_processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime() is var start
-        ? Stopwatch.GetTimestamp() - (long)((DateTime.UtcNow - start).TotalSeconds * Stopwatch.Frequency)
-        : Stopwatch.GetTimestamp();
 
     /// <summary>Time from process start to the end of the first drawn frame.</summary>
     public TimeSpan? FirstFrameAt { get; private set; }

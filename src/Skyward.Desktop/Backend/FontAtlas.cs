@@ -21,7 +21,6 @@ internal sealed class FontAtlas : IDisposable
     private Font _font;
     private bool _ownsFont;
     private int _glyphVersion = -1;
-    private bool _missingSeen;
 
     public FontSource? Source { get; private set; }
     public bool HasChineseFont => _fontData != null;
@@ -175,13 +174,9 @@ internal sealed class FontAtlas : IDisposable
         {
             if (rune.Value < 32 || _loaded.Contains(rune.Value)) continue;
             TextGlyphs.Register(text);
-            _missingSeen = true;
             return;
         }
     }
-
-    /// <summary>True once a character outside the atlas was drawn (it is added on the next refresh).</summary>
-    public bool MissingSeen => _missingSeen;
 
     public void Dispose()
     {

@@ -67,8 +67,20 @@ internal sealed class UiPainter
         foreach (var g in engine.GetModule<ImmediateGui>().Run())
         {
             g.GetCorners(out var tl, out var tr, out var br, out var bl);
-            var (u0, v0, u1, v1) = (0f, 1f, 1f, 0f);
-            Quad(Texture(g.Texture), tl, tr, br, bl, u0, v0, u1, v1, ToRaylib(g.Color));
+            var texture = Texture(g.Texture);
+            var c = g.Color;
+            Quad(texture, tl, tr, br, bl, 0f, 1f, 1f, 0f, ToRaylib(c));
+            // tints above 1 brighten the picture: the part above 1 is added on top, so the sum is
+            // picture × tint, clamped only in the end
+            if (c.R > 1f || c.G > 1f || c.B > 1f)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                var extra = new PColor(MathF.Max(0f, c.R - 1f), MathF.Max(0f, c.G - 1f), MathF.Max(0f, c.B - 1f), MathF.Min(1f, c.A));
+                Quad(texture, tl, tr, br, bl, 0f, 1f, 1f, 0f, ToRaylib(extra));
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+            }
             Commands++;
         }
         Rlgl.DrawRenderBatchActive();

@@ -100,12 +100,31 @@ public sealed class WidgetDrawingTests(WindowFixture fixture)
     private sealed class Marker : Component
     {
         public Texture2D? Picture;
+        public Color Tint = new(1f, 0f, 0f);
 
         protected override void OnGUI()
         {
-            Gui.Color = new Color(1f, 0f, 0f);
+            Gui.Color = Tint;
             Gui.DrawTexture(new UiRect(10, 10, 40, 20), Picture);
         }
+    }
+
+    [Theory]
+    [InlineData(1f, 128)] // a mid-grey picture under a plain tint
+    [InlineData(2f, 255)] // tints above 1 brighten: picture × tint, clamped after multiplying
+    [InlineData(1.5f, 192)]
+    public void Immediate_mode_tints_multiply_the_picture_before_clamping(float red, int expected)
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var picture = new Texture2D(2, 2);
+        picture.Fill(new Color32(128, 128, 128));
+        picture.Apply();
+        var marker = Node.Create("Marker").AddComponent<Marker>();
+        marker.Picture = picture;
+        marker.Tint = new Color(red, 0f, 0f, 1f);
+        var frame = Frame.Draw(fixture.Window, engine);
+        Assert.True(Frame.Near(frame.At(30, 20), (expected, 0, 0), 3), $"marker pixel {frame.At(30, 20)}");
     }
 
     [Fact]
