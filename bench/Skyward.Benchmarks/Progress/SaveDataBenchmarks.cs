@@ -27,6 +27,7 @@ public class SaveDataBenchmarks
         for (var i = 0; iCloudGameSaving.instance.localdata.Count < 300; i++)
             iCloudGameSaving.SetString("Achievement" + i, "achieved at level " + i);
         _map = iCloudGameSaving.instance.localdata;
+        Console.WriteLine($"// saved-data map: {_map.Count} entries, {SaveFileFormat.WriteMap(_map).Length} bytes on disk");
     }
 
     [GlobalCleanup]
