@@ -62,6 +62,36 @@ public sealed class WidgetDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void A_sliced_image_keeps_its_borders_and_stretches_its_middle()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
+        // 30 × 30 picture: a 10 px frame, red on top and left, blue on bottom and right, green middle
+        var picture = new Texture2D(30, 30) { FilterMode = FilterMode.Point };
+        for (var y = 0; y < 30; y++)
+        for (var x = 0; x < 30; x++)
+        {
+            var c = x >= 10 && x < 20 && y >= 10 && y < 20 ? Color.Green
+                : y >= 20 || x < 10 ? Color.Red // rows count from the bottom: y ≥ 20 is the top
+                : Color.Blue;
+            picture.SetPixel(x, y, c);
+        }
+        picture.Apply();
+        var image = Widget<Image>(canvas, "Panel", Vector2.Zero, new Vector2(200, 100));
+        image.Sprite = new Sprite("Frame", picture, new UiRect(0, 0, 30, 30), new Vector4(10, 10, 10, 10));
+        image.ImageType = ImageType.Sliced;
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        int cx = frame.Width / 2, cy = frame.Height / 2;
+        Assert.True(Frame.Near(frame.At(cx, cy), (0, 255, 0)), $"middle {frame.At(cx, cy)}");
+        Assert.True(Frame.Near(frame.At(cx + 80, cy), (0, 255, 0)), "the middle stretches across");
+        Assert.True(Frame.IsRed(frame.At(cx, cy - 45)), $"top border {frame.At(cx, cy - 45)}");
+        Assert.True(Frame.Near(frame.At(cx, cy + 45), (0, 0, 255)), $"bottom border {frame.At(cx, cy + 45)}");
+        Assert.True(Frame.Near(frame.At(cx, cy - 38), (0, 255, 0)), "borders stay 10 px thick");
+        Assert.True(Frame.IsRed(frame.At(cx - 95, cy)), $"left border {frame.At(cx - 95, cy)}");
+    }
+
+    [Fact]
     public void A_half_filled_image_draws_its_left_half()
     {
         using var engine = new Engine();
