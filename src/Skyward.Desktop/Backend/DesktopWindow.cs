@@ -51,6 +51,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.InitWindow(options.Width, options.Height, WindowOptions.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -63,6 +64,31 @@ public sealed class DesktopWindow : IDisposable
         window.EnsureFrame();
         s_open = window;
         return window;
+    }
+
+    /// <summary>
+    /// Why no window can open on this machine, or null. The window library crashes when it finds no display,
+    /// so a missing or unreachable local X display is caught here first.
+    /// </summary>
+    internal static string? DisplayProblem(string? display = null, string? wayland = null, Func<string, bool>? socketExists = null)
+    {
+        if (!OperatingSystem.IsLinux() && display == null) return null;
+        display ??= Environment.GetEnvironmentVariable("DISPLAY");
+        wayland ??= Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        socketExists ??= File.Exists;
+        const string advice = "run it on a desktop, under xvfb-run, or with --headless";
+        if (string.IsNullOrWhiteSpace(display))
+            return string.IsNullOrWhiteSpace(wayland)
+                ? $"no display to open the window on (DISPLAY is not set); {advice}"
+                : $"the window needs an X display (DISPLAY is not set; Wayland alone is not enough); {advice}";
+        // a local display ":N" or ":N.S" listens on /tmp/.X11-unix/XN
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            if (!int.TryParse(number, out _)) return $"DISPLAY '{display}' is not a display name; {advice}";
+            if (!socketExists($"/tmp/.X11-unix/X{number}")) return $"the X display {display} is not running; {advice}";
+        }
+        return null;
     }
 
     private void EnsureFrame()
