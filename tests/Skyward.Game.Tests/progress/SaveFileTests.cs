@@ -183,4 +183,19 @@ public sealed class SaveFileTests
         Assert.Equal(bad, File.ReadAllBytes(kept));
         Assert.NotNull(SaveFileFormat.ReadMap(File.ReadAllBytes(path), out _));
     }
+
+    [Fact]
+    public void A_file_far_larger_than_any_save_is_kept_aside_without_being_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("skyward-huge-").FullName;
+        var path = Path.Combine(dir, iCloudGameSaving.saveFileName);
+        using (var f = File.Create(path)) f.SetLength(64L * 1024 * 1024); // sparse: costs no disk
+
+        using var world = new GameWorld(dir);
+        Assert.False(iCloudGameSaving.ContainsKey("gold"));
+        var error = Assert.Single(world.Engine.Log.Errors);
+        Assert.Contains("too large", error);
+        Assert.Single(Directory.GetFiles(dir, iCloudGameSaving.saveFileName + ".unreadable-*"));
+        Directory.Delete(dir, recursive: true);
+    }
 }
