@@ -100,16 +100,28 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         return top;
     }
 
-    /// <summary>Power at idle, altitude held: the speed at which the elevator can no longer hold it.</summary>
+    /// <summary>
+    /// Level flight at the climb speed until the elevator is trimmed, then power at idle, altitude held: the speed
+    /// at which the elevator can no longer hold it. Without the trimmed start a heavy aircraft sinks the first
+    /// metres while its pitch settles, long before the wing runs out of lift.
+    /// </summary>
     public static float FlyStall(FlightProfile p, Action<string>? log)
     {
+        const float trimTime = 10f;
         using var t = Airborne(p, p.ClimbSpeed);
-        t.Facade.Throttle = 0f;
+        var throttle = 0.5f;
         var minSpeed = float.NaN;
-        t.Fly(120, () =>
+        t.Fly(trimTime + 120f, () =>
         {
             t.HoldAltitude(p.CruiseAltitude, maxClimb: 0.5f);
             t.HoldRoll(0f);
+            if (t.Time < trimTime)
+            {
+                throttle = Math.Clamp(throttle + (p.ClimbSpeed - t.Speed) * 0.05f * 0.02f, 0f, p.FullThrottle);
+                t.Facade.Throttle = throttle;
+                return true;
+            }
+            t.Facade.Throttle = 0f;
             if (t.Altitude > p.CruiseAltitude - 3f) return true;
             minSpeed = t.Speed; // the first moment level flight can no longer be held
             return false;

@@ -17,7 +17,7 @@ public class FleetFiguresTests(ITestOutputHelper output)
     /// </summary>
     public sealed record ClassFigures(float LiftOff, float Stall, float TopSpeed, float Climb, float Turn, float HoverError = float.NaN);
 
-    public static TheoryData<string> Planes => new() { "trainer", "waterbomber", "jet", "helicopter" };
+    public static TheoryData<string> Planes => new() { "trainer", "waterbomber", "cargo", "jet", "helicopter" };
 
     private static (FlightProfile profile, ClassFigures target) Plane(string name) => name switch
     {
@@ -28,6 +28,10 @@ public class FleetFiguresTests(ITestOutputHelper output)
         // a coordinated 30° turn at 65 m/s takes 2π·v / (g·tan 30°) ≈ 72 s)
         "waterbomber" => (new FlightProfile("aircraft/WaterBomber", RotateSpeed: 36f, RotatePitch: 7f, ClimbSpeed: 55f, TurnSpeed: 65f),
             new ClassFigures(40f, 40f, 95f, 7f, 72f)),
+        // twin-turboprop utility (data sheet: stall ≈ 35 clean, lift-off ≈ 35 short field, climb ≈ 8, top 75–90;
+        // a coordinated 30° turn at 55 m/s takes ≈ 61 s)
+        "cargo" => (new FlightProfile("aircraft/Cargo", RotateSpeed: 31f, RotatePitch: 8f, ClimbSpeed: 46f, TurnSpeed: 55f),
+            new ClassFigures(35f, 35f, 82f, 8f, 61f)),
         // afterburning light fighter (lift-off 75-85, stall 60, climb > 150 m/s); level speed capped at 250 m/s
         // on afterburner; a 60° bank (2 g) level turn at 150 m/s takes 2πV / (g tan 60°) ≈ 55 s
         "jet" => (new FlightProfile("aircraft/Jet", RotateSpeed: 75f, RotatePitch: 9f, ClimbSpeed: 200f, TurnSpeed: 150f,
