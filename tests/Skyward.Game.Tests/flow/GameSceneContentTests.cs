@@ -122,4 +122,34 @@ public sealed class GameSceneContentTests : IDisposable
         _engine.Tick(_engine.Time.FixedDeltaTime);
         Assert.True(Vector3.Dot(follow.Forward, Vector3.Normalize(player.Position - follow.Position)) > 0.999f);
     }
+
+    [Fact]
+    public void In_the_follow_view_a_drag_over_the_view_looks_around_until_released()
+    {
+        var follow = _engine.Scenes.AllNodes(includeInactive: true).First(n => n.Name == "Follow camera");
+        var input = _engine.Input;
+        void Frame() => _engine.Tick(_engine.Time.FixedDeltaTime);
+        input.Tap(Platform.Input.Key.C);
+        Frame();
+        Frame();
+        var player = Node.FindWithTag("Player")!;
+        float Look() => Vector3.Dot(follow.Forward, Vector3.Normalize(player.Position - follow.Position));
+        Assert.True(Look() > 0.999f);
+        input.SetPointerPosition(new Vector2(640, 360));
+        Frame();
+        input.SetMouseButton(0, true);
+        Frame();
+        for (var i = 1; i <= 12; i++)
+        {
+            input.SetPointerPosition(new Vector2(640 + i * 15, 360));
+            Frame();
+        }
+        // the drag begins at the first move (15 px, past the 10 px threshold), so 165 px of a 720 px screen
+        // turn the view 165 / 360 × 180° = 82.5° away from the aircraft
+        Assert.Equal(MathF.Cos(82.5f * MathF.PI / 180f), Look(), 2);
+        input.SetMouseButton(0, false);
+        Frame();
+        Frame();
+        Assert.True(Look() > 0.999f);
+    }
 }
