@@ -139,7 +139,7 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
     {
         var path = SaveFilePath;
         if (path == null) return;
-        SweepStaleTemporaryFiles(path);
+        AtomicFile.SweepStaleTemporaryFiles(path);
         if (!File.Exists(path)) return;
         byte[]? bytes;
         long length;
@@ -171,48 +171,6 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
             kept = $"{path} (it could not be moved aside: {ex.Message})";
         }
         Log.Error($"Saved data file {path} is unreadable: {error}. It was kept as {kept}; the store starts empty.");
-    }
-
-    /// <summary>
-    /// Removes the temporary files that writers of this save file left when they were killed mid-save (their
-    /// process no longer runs); the save file itself was never touched by them.
-    /// </summary>
-    private static void SweepStaleTemporaryFiles(string path)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (dir == null || !Directory.Exists(dir)) return;
-        try
-        {
-            foreach (var temp in Directory.EnumerateFiles(dir, "." + saveFileName + ".*.tmp"))
-            {
-                var parts = Path.GetFileName(temp).Split('.');
-                // ".GameSaveData.sav.<pid>.<id>.tmp" splits into "", "GameSaveData", "sav", pid, id, "tmp"
-                if (parts.Length != 6 || !int.TryParse(parts[3], out var pid) || IsRunning(pid)) continue;
-                File.Delete(temp);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Leftover temporary save files in {dir} could not be removed: {ex.Message}");
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     /// <summary>Writes the file, then brings the cloud copy up to date (or asks for the first fetch). A failed write is passed on.</summary>

@@ -42,6 +42,50 @@ public static class AtomicFile
         return target;
     }
 
+    /// <summary>
+    /// Removes the temporary files that writers of <paramref name="path"/> left when they were killed mid-write
+    /// (their process no longer runs); the file itself was never touched by them.
+    /// </summary>
+    public static void SweepStaleTemporaryFiles(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        var name = System.IO.Path.GetFileName(full);
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(dir, "." + name + ".*.tmp"))
+            {
+                // ".NAME.<pid>.<id>.tmp": the process id is the third part from the end
+                var parts = System.IO.Path.GetFileName(temp).Split('.');
+                if (parts.Length < 4 || !int.TryParse(parts[^3], out var pid) || IsRunning(pid)) continue;
+                File.Delete(temp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Diagnostics.Log.Warning($"Leftover temporary files of {full} could not be removed: {ex.Message}");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

@@ -100,7 +100,9 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        AtomicFile.SweepStaleTemporaryFiles(path);
+        if (!File.Exists(path)) return;
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject

@@ -56,6 +56,36 @@ public class AtomicFileTests
         }
     }
 
+    [Fact]
+    public void Temporary_files_of_killed_writers_are_swept_but_a_live_writers_are_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyward-sweep-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "preferences.json");
+            File.WriteAllText(file, "{}");
+            // a process that has exited leaves its id free: the writer that used it is gone
+            using var finished = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+            finished.WaitForExit();
+            var dead = Path.Combine(dir, $".preferences.json.{finished.Id}.0123abcd.tmp");
+            var live = Path.Combine(dir, $".preferences.json.{Environment.ProcessId}.4567cdef.tmp");
+            var other = Path.Combine(dir, $".other.json.{finished.Id}.89ab.tmp");
+            foreach (var f in new[] { dead, live, other }) File.WriteAllText(f, "partial");
+
+            AtomicFile.SweepStaleTemporaryFiles(file);
+
+            Assert.False(File.Exists(dead));
+            Assert.True(File.Exists(live));
+            Assert.True(File.Exists(other));
+            Assert.Equal("{}", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static Process StartWriter(string file)
     {
         var assembly = typeof(AtomicWriterChild).Assembly.Location;
