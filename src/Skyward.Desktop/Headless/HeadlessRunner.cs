@@ -49,8 +49,13 @@ public static class HeadlessRunner
         return result.ExitCode;
     }
 
-    /// <summary>Runs headless in this process; <paramref name="prepare"/> may adjust the session before the first scene loads.</summary>
-    public static HeadlessResult Execute(CommandLineOptions options, Action<GameSession>? prepare = null)
+    /// <summary>
+    /// Runs headless in this process; <paramref name="prepare"/> may adjust the session before the first scene
+    /// loads, and <paramref name="beforeFrame"/> is called with the run's time before every frame, right after
+    /// the input timeline has written its channels (a closed-loop pilot writes the same channels there).
+    /// </summary>
+    public static HeadlessResult Execute(CommandLineOptions options, Action<GameSession>? prepare = null,
+        Action<Platform.Core.Engine, double>? beforeFrame = null)
     {
         if (options.Seconds == null && options.Frames == null)
             throw new ArgumentException("A headless run needs Seconds or Frames to know when to stop.", nameof(options));
@@ -97,6 +102,7 @@ public static class HeadlessRunner
             {
                 var time = engine.Time.FixedTimeDouble - start;
                 timeline?.Apply(engine, time);
+                beforeFrame?.Invoke(engine, time);
                 if (ran == 0) telemetry.Sample(engine, time);
                 engine.Tick(step);
                 ran++;
