@@ -4,6 +4,7 @@ using Skyward.Game.Flight;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.Physics;
+using Skyward.Platform.Rendering;
 
 namespace Skyward.Desktop.Tests.Headless;
 
@@ -36,6 +37,11 @@ internal sealed class CircuitLog
     public float MaxSpeed { get; private set; }
     public float MinAirSpeed { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Least height above the terrain while airborne away from the airfield (more than 30 m up or off its plain).</summary>
+    public float MinTerrainClearance { get; private set; } = float.PositiveInfinity;
+
+    private ProceduralTerrain? _terrain;
+
     /// <summary>Heading change summed frame by frame while airborne, degrees (right turns positive).</summary>
     public float Turned { get; private set; }
 
@@ -55,6 +61,7 @@ internal sealed class CircuitLog
             Body = Aircraft.Node.GetComponent<RigidBody>();
             Wheels = Aircraft.Node.GetComponentsInChildren<WheelCollider>().ToArray();
             GroundY = Aircraft.Node.Position.Y;
+            _terrain = engine.Scenes.AllNodes(includeInactive: false).Select(n => n.GetComponent<ProceduralTerrain>()).FirstOrDefault(t => t != null);
         }
         var node = Aircraft.Node;
         Position = node.Position;
@@ -76,6 +83,8 @@ internal sealed class CircuitLog
         {
             _wasAirborne = true;
             MinAirSpeed = MathF.Min(MinAirSpeed, Speed);
+            if (_terrain != null && (Position.Y > GroundY + 30f || !_terrain.IsFlat(Position.X, Position.Z)))
+                MinTerrainClearance = MathF.Min(MinTerrainClearance, Position.Y - _terrain.WorldHeightAt(Position));
             if (!float.IsNaN(_lastHeading)) Turned += Mathf.DeltaAngle(_lastHeading, Heading);
             _lastHeading = Heading;
         }
@@ -104,7 +113,7 @@ internal sealed class CircuitLog
         var stopping = TouchdownPoint is { } td && StopPoint is { } sp ? (sp - td).Length() : float.NaN;
         return string.Create(CultureInfo.InvariantCulture,
             $"take-off at {P(TakeOffPoint)} t={TakeOffTime:F1} s; highest {MaxY:F1} m ({MaxY - GroundY:F1} m above the runway); " +
-            $"turned {Turned:F0}°; slowest airborne {MinAirSpeed:F1} m/s; touchdown at {P(TouchdownPoint)} t={TouchdownTime:F1} s, " +
+            $"turned {Turned:F0}°; slowest airborne {MinAirSpeed:F1} m/s; least terrain clearance {MinTerrainClearance:F0} m; touchdown at {P(TouchdownPoint)} t={TouchdownTime:F1} s, " +
             $"{TouchdownSpeed:F1} m/s, sink {TouchdownSink:F2} m/s; stopped at {P(StopPoint)} t={StopTime:F1} s after {stopping:F0} m; " +
             $"crashed {Crashed}");
     }

@@ -26,16 +26,16 @@ internal sealed class CircuitPilot
     private const float CircuitHeight = 150f;
     private const float MaxBank = 25f;
     private const float FinalTurnBank = 20f;
-    private const float GlideSlope = 5.5f * MathF.PI / 180f;
+    private const float GlideSlope = 7f * MathF.PI / 180f;
     private const float FlareHeight = 6f;
 
     /// <summary>Corners of the circuit in (x, z): take-off point, end of upwind, crosswind, downwind, base; then final to the touchdown aim.</summary>
     private static readonly Vector2[] Route =
     [
-        new(0, -560), new(0, 900), new(800, 900), new(800, -1100), new(0, -1100),
+        new(0, -560), new(0, 900), new(800, 900), new(800, -1150), new(0, -1150),
     ];
 
-    private static readonly Vector2 TouchdownAim = new(0, -380);
+    private static readonly Vector2 TouchdownAim = new(0, -300);
 
     private readonly TimelineRecorder _recorder;
     private Aircraft? _facade;

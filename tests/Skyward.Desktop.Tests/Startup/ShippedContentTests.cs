@@ -1,3 +1,4 @@
+using Skyward.Desktop.Headless;
 using Skyward.Platform.Content;
 using Skyward.Platform.Core;
 
@@ -20,6 +21,8 @@ public class ShippedContentTests
         using var engine = new Engine();
         var loader = new ContentLoader(ContentRoot.Find());
         loader.AttachTo(engine);
+        // scripted input files are timelines for --input, not node trees
+        loader.AddFileCheck("inputs", (l, f) => InputTimeline.Load(Path.Combine(l.Root, f)));
         loader.CheckFile(file);
         Assert.Empty(engine.Log.Errors);
     }
