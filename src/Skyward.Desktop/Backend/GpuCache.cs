@@ -235,6 +235,13 @@ internal sealed unsafe class GpuCache : IDisposable
                     };
                 }
             }
+            if (t2.MipMaps && entry.Gpu.Id != 0)
+            {
+                // a texture repeated far into the distance (terrain detail) needs its smaller levels
+                var gpu = entry.Gpu;
+                Raylib.GenTextureMipmaps(ref gpu);
+                entry.Gpu = gpu;
+            }
             ApplySampling(entry.Gpu, texture);
             entry.Version = texture.Version;
         }
@@ -244,6 +251,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private static void ApplySampling(Texture2D gpu, PlatformTexture texture)
     {
         Raylib.SetTextureWrap(gpu, texture.WrapMode == Platform.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        // bilinear on a mipmapped texture also picks the nearest smaller level
         Raylib.SetTextureFilter(gpu, texture.FilterMode == Platform.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 

@@ -88,6 +88,12 @@ public sealed class ProceduralTerrain : Component
     public Color ShallowWaterColor { get; set; } = new(0.2f, 0.5f, 0.56f);
     public Color DeepWaterColor { get; set; } = new(0.07f, 0.22f, 0.38f);
 
+    /// <summary>Metres a side of the tiled grain drawn over the ground colours up close (0: none).</summary>
+    public float DetailTile { get; set; }
+
+    /// <summary>How much the grain brightens and darkens the ground (0..1).</summary>
+    public float DetailStrength { get; set; } = 0.14f;
+
     /// <summary>Colours of the fields on the low land (none: no fields).</summary>
     public List<Color> FieldColors { get; set; } =
     [
@@ -118,6 +124,7 @@ public sealed class ProceduralTerrain : Component
         Mesh = MeshBuilder.Terrain(_field, origin, ColorOf, "Terrain");
         var renderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh;
+        if (DetailTile > 0f) renderer.SharedMaterial = DetailMaterial();
         if (Collision)
         {
             var collider = Node.GetComponent<TerrainCollider>() ?? Node.AddComponent<TerrainCollider>();
@@ -129,6 +136,44 @@ public sealed class ProceduralTerrain : Component
 
     /// <summary>Height of the drawn ground under local (x, z), read off the mesh's triangles (for checks).</summary>
     public float? DrawnHeightAt(float x, float z) => Mesh?.SurfaceHeightAt(x, z);
+
+    /// <summary>A material whose texture is a seamless grain of grass tufts and earth, tiled every <see cref="DetailTile"/> metres.</summary>
+    private Material DetailMaterial()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, mipMaps: true) { Name = "Terrain detail", WrapMode = TextureWrapMode.Repeat };
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // noise on lattices that divide the tile, so the grain repeats without a seam
+                var coarse = TiledNoise(x, y, size, 8, Seed + 301);
+                var fine = TiledNoise(x, y, size, 32, Seed + 307);
+                var speck = Hash(x, y, Seed + 311);
+                var v = 0.45f * coarse + 0.35f * fine + 0.2f * speck;
+                var shade = 1f + DetailStrength * (v - 0.5f) * 2f;
+                var warm = 1f + DetailStrength * 0.35f * (coarse - 0.5f);
+                pixels[y * size + x] = (Color32)new Color(Mathf.Clamp01(shade * warm * 0.92f), Mathf.Clamp01(shade * 0.92f), Mathf.Clamp01(shade / warm * 0.92f));
+            }
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        var tiles = Size / DetailTile;
+        return new Material { Name = "Terrain", Color = Color.White, MainTexture = texture, MainTextureScale = new Vector2(tiles, tiles) };
+    }
+
+    private static float TiledNoise(int x, int y, int size, int cells, int seed)
+    {
+        var fx = (float)x * cells / size;
+        var fy = (float)y * cells / size;
+        int x0 = (int)fx, y0 = (int)fy;
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3f - 2f * tx);
+        ty = ty * ty * (3f - 2f * ty);
+        float H(int i, int j) => Hash(i % cells, j % cells, seed);
+        return Mathf.LerpUnclamped(Mathf.LerpUnclamped(H(x0, y0), H(x0 + 1, y0), tx), Mathf.LerpUnclamped(H(x0, y0 + 1), H(x0 + 1, y0 + 1), tx), ty);
+    }
 
     // ------------------------------------------------------------------ the surface
 
