@@ -209,7 +209,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (texture == null || texture.IsDestroyed) return White;
         if (texture is PlatformRenderTexture rt) return GetTarget(rt).Texture;
-        if (texture is PlatformCubemap) return White;
+        if (texture is PlatformCubemap) return White; // cube maps are sampled through GetCubemap
         if (!_textures.TryGetValue(texture, out var entry))
         {
             entry = new TextureEntry { Version = int.MinValue };
@@ -253,6 +253,51 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureWrap(gpu, texture.WrapMode == Platform.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         // bilinear on a mipmapped texture also picks the nearest smaller level
         Raylib.SetTextureFilter(gpu, texture.FilterMode == Platform.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// The card's cube map for a platform cube map. The card looks faces up by its own table of directions;
+    /// each of its texels is filled with the colour the cube map shows along that same world direction.
+    /// </summary>
+    public Texture2D GetCubemap(PlatformCubemap cube)
+    {
+        if (cube.IsDestroyed) return default;
+        if (!_textures.TryGetValue(cube, out var entry))
+        {
+            entry = new TextureEntry { Version = int.MinValue };
+            _textures[cube] = entry;
+        }
+        entry.LastUsed = _frame;
+        if (entry.Version == cube.Version) return entry.Gpu;
+        if (entry.Gpu.Id != 0) Rlgl.UnloadTexture(entry.Gpu.Id);
+        var n = cube.Size;
+        var data = new Color32[6 * n * n];
+        for (var face = 0; face < 6; face++)
+        for (var j = 0; j < n; j++)
+        for (var i = 0; i < n; i++)
+        {
+            float sc = 2f * (i + 0.5f) / n - 1f, tc = 2f * (j + 0.5f) / n - 1f;
+            var d = face switch
+            {
+                0 => new Vector3(1, -tc, -sc),
+                1 => new Vector3(-1, -tc, sc),
+                2 => new Vector3(sc, 1, tc),
+                3 => new Vector3(sc, -1, -tc),
+                4 => new Vector3(sc, -tc, 1),
+                _ => new Vector3(-sc, -tc, -1),
+            };
+            data[(face * n + j) * n + i] = cube.Sample(d);
+        }
+        fixed (Color32* p = data)
+        {
+            entry.Gpu = new Texture2D
+            {
+                Id = Rlgl.LoadTextureCubemap(p, n, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        entry.Version = cube.Version;
+        return entry.Gpu;
     }
 
     /// <summary>The drawing surface of a render texture, made (or remade after a resize) on demand.</summary>

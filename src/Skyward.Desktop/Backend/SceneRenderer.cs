@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public const string ReflectionTextureName = "_ReflectionTex";
     public const string ReflectionMatrixName = "_ProjMatrix";
+    public const string CubeName = "_Cube";
+    public const string ReflectColorName = "_ReflectColor";
+    private static readonly Platform.Mathematics.Color s_defaultReflectColor = new(0.5f, 0.5f, 0.5f, 1f);
     private Target _current;
     private Camera? _uniformsFor;
     private RenderingModule? _module;
@@ -312,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _pass!.Transparent.Add((r, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            if (r.HasWillRenderCallbacks || material.GetTexture(ReflectionTextureName) != null)
+            if (r.HasWillRenderCallbacks || material.GetTexture(ReflectionTextureName) != null || material.GetTexture(CubeName) != null)
             {
                 if (r.HasWillRenderCallbacks) Notify(r, camera);
                 DrawSurface(r, material, camera);
@@ -386,6 +389,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             _shader.SetReflection(0, default);
+        }
+        if (material.GetTexture(CubeName) is Cubemap cube && _cache.GetCubemap(cube) is { Id: not 0 } gpuCube)
+        {
+            _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = gpuCube;
+            var rc = material.Colors.TryGetValue(ReflectColorName, out var set) ? set : s_defaultReflectColor;
+            _shader.SetCube(true, new Vector4(rc.R, rc.G, rc.B, rc.A));
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = default;
+            _shader.SetCube(false, default);
         }
         var mirrored = model.GetDeterminant() < 0f;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();

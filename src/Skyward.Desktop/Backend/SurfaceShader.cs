@@ -67,6 +67,9 @@ internal sealed class SurfaceShader : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform samplerCube environmentMap;
+        uniform int cubeOn;
+        uniform vec4 reflectColor;
         uniform vec4 colDiffuse;
         uniform int reflectionMode;
         uniform mat4 reflectionMatrix;
@@ -103,6 +106,14 @@ internal sealed class SurfaceShader : IDisposable
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 color = base.rgb * (ambientColor + lightColor * diffuse);
             }
+            if (cubeOn == 1)
+            {
+                // surroundings mirrored in the surface, scaled by the reflect colour and the picture's alpha
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 r = reflect(normalize(fragWorld - cameraPosition), n);
+                color += texture(environmentMap, r).rgb * reflectColor.rgb * texture(texture0, fragUV).a;
+            }
             float d = length(fragWorld - cameraPosition);
             float f = 1.0;
             if (fogMode == 1) f = fogParams.y > fogParams.x ? (fogParams.y - d) / (fogParams.y - fogParams.x) : step(d, fogParams.y);
@@ -126,6 +137,9 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int _reflectionMatrix;
     private readonly int _viewport;
     private int _lastReflection = -1;
+    private readonly int _cubeOn;
+    private readonly int _reflectColor;
+    private int _lastCube = -1;
     private int _lastLit = -1;
     private Vector4 _lastUv = new(float.NaN);
 
@@ -156,6 +170,12 @@ internal sealed class SurfaceShader : IDisposable
         _reflectionMode = Raylib.GetShaderLocation(Shader, "reflectionMode");
         _reflectionMatrix = Raylib.GetShaderLocation(Shader, "reflectionMatrix");
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        _cubeOn = Raylib.GetShaderLocation(Shader, "cubeOn");
+        _reflectColor = Raylib.GetShaderLocation(Shader, "reflectColor");
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(Shader, "environmentMap");
+        }
     }
 
     public Shader Shader { get; }
@@ -185,6 +205,18 @@ internal sealed class SurfaceShader : IDisposable
             _lastReflection = mode;
         }
         if (mode == 2) Raylib.SetShaderValueMatrix(Shader, _reflectionMatrix, Matrix4x4.Transpose(matrix));
+    }
+
+    /// <summary>Per surface: a cube map reflection on or off, and its colour.</summary>
+    public void SetCube(bool on, Vector4 color)
+    {
+        var v = on ? 1 : 0;
+        if (v != _lastCube)
+        {
+            Raylib.SetShaderValue(Shader, _cubeOn, v, ShaderUniformDataType.Int);
+            _lastCube = v;
+        }
+        if (on) Raylib.SetShaderValue(Shader, _reflectColor, color, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Per surface: lighting on or off and the texture's scale (xy) and offset (zw).</summary>

@@ -56,3 +56,45 @@ public sealed class MirrorTests(WindowFixture fixture)
         Assert.True(Frame.Near(frame.At(2, 2), (0, 0, 0)));
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class CubeReflectionTests(WindowFixture fixture)
+{
+    private static readonly Color[] s_faces =
+    [
+        new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1), new(0, 1, 1),
+    ];
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, CubemapFace.NegativeZ)] // a wall facing the camera mirrors what is behind the camera
+    [InlineData(0f, 45f, 0f, CubemapFace.NegativeX)] // turned, it sends the view off to the side
+    [InlineData(0f, -45f, 0f, CubemapFace.PositiveX)]
+    [InlineData(90f, 0f, 0f, CubemapFace.PositiveY)] // a floor seen from above mirrors the sky
+    public void A_cube_map_on_a_material_is_reflected_about_the_surface_normal(float pitch, float yaw, float roll, CubemapFace seen)
+    {
+        using var engine = new Engine();
+        var cube = new Cubemap(8);
+        for (var f = 0; f < 6; f++) cube.SetPixels32(Enumerable.Repeat((Color32)s_faces[f], 64).ToArray(), (CubemapFace)f);
+        cube.Apply();
+        if (pitch == 90f)
+        {
+            TestScenes.AddCamera(engine, new Vector3(0, 5, 0), new Vector3(90, 0, 0), Color.Black);
+            var floor = TestScenes.AddMesh(engine, "Floor", PrimitiveType.Plane, Vector3.Zero, Vector3.One, Color.Black);
+            floor.SharedMaterial!.SetTexture("_Cube", cube);
+            floor.SharedMaterial.SetColor("_ReflectColor", Color.White);
+        }
+        else
+        {
+            TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+            var wall = TestScenes.AddMesh(engine, "Wall", PrimitiveType.Quad, new Vector3(0, 0, 5), new Vector3(4, 4, 1), Color.Black,
+                euler: new Vector3(0, yaw, roll));
+            wall.SharedMaterial!.SetTexture("_Cube", cube);
+            wall.SharedMaterial.SetColor("_ReflectColor", Color.White);
+        }
+        var frame = Frame.Draw(fixture.Window, engine);
+        var c = s_faces[(int)seen];
+        var want = ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
+        var centre = frame.At(frame.Width / 2, frame.Height / 2);
+        Assert.True(Frame.Near(centre, want, 3), $"centre {centre}, wanted the {seen} face {want}");
+    }
+}

@@ -48,6 +48,28 @@ public sealed class RenderObjectTests
     }
 
     [Fact]
+    public void A_cube_map_is_sampled_where_the_matching_sky_box_face_shows_the_direction()
+    {
+        const int size = 4;
+        var cube = new Cubemap(size);
+        for (var f = 0; f < 6; f++)
+        {
+            var pixels = new Color32[size * size];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)f, (byte)(i % size), (byte)(i / size));
+            cube.SetPixels32(pixels, (CubemapFace)f);
+        }
+        foreach (var face in Enum.GetValues<CubemapFace>())
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var direction = Skybox.FaceDirection(Cubemap.SkyboxFaceOf(face), (x + 0.5f) / size, (y + 0.5f) / size);
+            Assert.Equal(new Color32((byte)face, (byte)x, (byte)y), cube.Sample(direction));
+        }
+        Assert.Equal((byte)CubemapFace.PositiveY, cube.Sample(Vector3.UnitY).R);
+        Assert.Equal((byte)CubemapFace.NegativeZ, cube.Sample(-Vector3.UnitZ).R);
+    }
+
+    [Fact]
     public void A_renderer_copies_its_shared_material_on_first_use_of_its_own()
     {
         using var engine = new Engine();
