@@ -172,10 +172,15 @@ internal sealed class SurfaceShader : IDisposable
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
         _cubeOn = Raylib.GetShaderLocation(Shader, "cubeOn");
         _reflectColor = Raylib.GetShaderLocation(Shader, "reflectColor");
+        var cubeSampler = Raylib.GetShaderLocation(Shader, "environmentMap");
         unsafe
         {
-            Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(Shader, "environmentMap");
+            Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = cubeSampler;
         }
+        // every sampler on its own texture unit from the start: a cube sampler left on unit 0 beside the
+        // picture's 2D sampler makes every draw fail until a cube map has been bound once
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "texture1"), (int)MaterialMapIndex.Metalness, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, cubeSampler, (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
     }
 
     public Shader Shader { get; }
