@@ -16,6 +16,8 @@ public class OrbitCamera : Component
 
     protected override void Update()
     {
+        // an aircraft placed after this started (the free-flight spawner) is picked up when it appears
+        if (AutoTargetPlayer && Target is null or { IsDestroyed: true }) Target = Node.FindWithTag("Player");
         if (Target != null) Node.Position = Target.Position;
     }
 

@@ -222,4 +222,21 @@ public sealed class CameraTests : IDisposable
             Assert.Equal(Enumerable.Range(0, 3).Select(i => i == expected), views.Select(v => v.ActiveSelf));
         }
     }
+
+    [Fact]
+    public void Position_follower_follows_the_player_found_by_tag_and_never_turns()
+    {
+        var follower = Node.Create("Orbit").AddComponent<OrbitCamera>();
+        Frames(1); // no player yet
+        var player = Node.Create("Plane");
+        player.Tag = "Player";
+        player.Position = new Vector3(5, 20, 30);
+        player.Rotation = Rotation.FromEuler(10f, 70f, 0f);
+        Frames(1);
+        Assert.Equal(player.Position, follower.Node.Position);
+        Assert.Equal(Quaternion.Identity, follower.Node.Rotation);
+        follower.OnDrag();
+        Assert.Equal(player.Position, follower.Node.Position);
+        Assert.Contains(_engine.Log.Entries, e => e.Text == "werkt");
+    }
 }
