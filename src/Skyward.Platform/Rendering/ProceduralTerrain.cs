@@ -58,7 +58,10 @@ public sealed class ProceduralTerrain : Component
     /// <summary>Extra height of the mountains towards the edge of the map (0 for none).</summary>
     public float EdgeHeight { get; set; }
 
-    /// <summary>Direction (x, z) from the centre towards the sea; zero for no sea.</summary>
+    /// <summary>
+    /// Direction (x, z) from the centre towards the sea; zero for no sea. The open sea beyond the map's edge is
+    /// drawn on that side, so the direction is best along an axis.
+    /// </summary>
     public Vector2 CoastDirection { get; set; }
 
     /// <summary>Distance of the coast line from the centre along <see cref="CoastDirection"/>.</summary>
