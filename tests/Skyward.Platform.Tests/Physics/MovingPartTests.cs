@@ -133,19 +133,17 @@ public class MassChangeTests
         var counter = tank.Node.AddComponent<ContactCounter>();
         var world = engine.GetModule<PhysicsWorld>();
         engine.RunFor(1.0);
-        long Burn(int steps, float start)
+        void Burn(int steps, float start)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < steps; i++)
             {
                 tank.Mass = start - i;                                   // fuel burning off
                 tank.CenterOfMass = new Vector3(0f, 0f, 0.001f * i);     // and shifting aft to fore
                 world.FixedStep(0.02f);
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Burn(100, 500f);
-        Assert.Equal(0L, Burn(100, 400f));
+        Assert.Equal(0L, AllocationMeter.Window(() => Burn(100, 400f)));
         Assert.Equal(301f, tank.Mass);
         Assert.Equal(1, counter.Enters);
         Assert.Equal(0, counter.Exits);
