@@ -7,8 +7,10 @@ namespace Skyward.Desktop.Tests.Startup;
 
 /// <summary><c>--scene GameScene --plane N</c>: free flight starts at once with plane N on the runway threshold.</summary>
 [Collection(FlightStatics.Name)]
-public sealed class FreeFlightStartTests
+public sealed class FreeFlightStartTests : IDisposable
 {
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("skyward-free-flight-").FullName;
+
     public FreeFlightStartTests()
     {
         GAircraft.ResetShared();
@@ -16,10 +18,11 @@ public sealed class FreeFlightStartTests
         GPivot.anyPivots = null;
     }
 
-    private static HeadlessResult Run(int plane) => HeadlessRunner.Execute(new CommandLineOptions
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    private HeadlessResult Run(int plane) => HeadlessRunner.Execute(new CommandLineOptions
     {
-        Headless = true, Scene = "GameScene", Plane = plane, Seconds = 2,
-        DataDirectory = Directory.CreateTempSubdirectory("skyward-free-flight-").FullName,
+        Headless = true, Scene = "GameScene", Plane = plane, Seconds = 2, DataDirectory = _dataDir,
     });
 
     [Fact]

@@ -168,20 +168,27 @@ public sealed class SaveFileTests
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string kind)
     {
         var dir = Directory.CreateTempSubdirectory("skyward-bad-").FullName;
-        var path = Path.Combine(dir, iCloudGameSaving.saveFileName);
-        var bad = CraftedFiles.Make(kind);
-        File.WriteAllBytes(path, bad);
+        try
+        {
+            var path = Path.Combine(dir, iCloudGameSaving.saveFileName);
+            var bad = CraftedFiles.Make(kind);
+            File.WriteAllBytes(path, bad);
 
-        using var world = new GameWorld(dir);
-        Assert.False(iCloudGameSaving.ContainsKey("gold"));
-        Assert.False(PlayerPrefsHelper.IsPlaneUnlocked(1));
-        var error = Assert.Single(world.Engine.Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Contains("unreadable", error.Text);
+            using var world = new GameWorld(dir);
+            Assert.False(iCloudGameSaving.ContainsKey("gold"));
+            Assert.False(PlayerPrefsHelper.IsPlaneUnlocked(1));
+            var error = Assert.Single(world.Engine.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains("unreadable", error.Text);
 
-        PlayerPrefsHelper.SaveGold(10);
-        var kept = Assert.Single(Directory.GetFiles(dir, iCloudGameSaving.saveFileName + ".unreadable-*"));
-        Assert.Equal(bad, File.ReadAllBytes(kept));
-        Assert.NotNull(SaveFileFormat.ReadMap(File.ReadAllBytes(path), out _));
+            PlayerPrefsHelper.SaveGold(10);
+            var kept = Assert.Single(Directory.GetFiles(dir, iCloudGameSaving.saveFileName + ".unreadable-*"));
+            Assert.Equal(bad, File.ReadAllBytes(kept));
+            Assert.NotNull(SaveFileFormat.ReadMap(File.ReadAllBytes(path), out _));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
