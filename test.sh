@@ -6,7 +6,10 @@ cd "$(dirname "$0")"
 
 need_pkgs=()
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }
-for p in xvfb xauth libgl1 libgl1-mesa-dri fonts-wqy-microhei pulseaudio; do
+# X display, Mesa's software OpenGL, the X libraries the window layer loads at run time (cursor, raw
+# mouse input, monitors), a font with Chinese glyphs, and a sound server for the sound-output tests.
+for p in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 \
+         fontconfig fonts-wqy-microhei pulseaudio; do
   have "$p" || need_pkgs+=("$p")
 done
 if [ ${#need_pkgs[@]} -gt 0 ]; then
