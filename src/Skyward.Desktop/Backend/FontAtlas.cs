@@ -27,9 +27,10 @@ internal sealed class FontAtlas : IDisposable
     public Font Font => _font;
     public int GlyphCount => _loaded.Count;
 
-    public void Load(LogBook log)
+    /// <summary>Finds and loads the font (<paramref name="locate"/> replaces the search, for tests).</summary>
+    public void Load(LogBook log, Func<FontSource?>? locate = null)
     {
-        var source = FontLocator.FindChineseFont();
+        var source = (locate ?? FontLocator.FindChineseFont)();
         if (source is { } s)
         {
             try

@@ -69,6 +69,24 @@ public sealed class TextDrawingTests(WindowFixture fixture)
         Assert.InRange(left / (double)right, 0.75, 1.33);
     }
 
+    [Theory]
+    [InlineData(false, "No font with Chinese glyphs found")]
+    [InlineData(true, "could not be read")]
+    public void Without_a_Chinese_font_the_built_in_font_is_used_with_one_warning(bool brokenFile, string warning)
+    {
+        var log = new Skyward.Platform.Diagnostics.LogBook(echo: false);
+        using var atlas = new FontAtlas();
+        var missing = Path.Combine(Path.GetTempPath(), $"no-such-font-{Guid.NewGuid():N}.ttc");
+        atlas.Load(log, () => brokenFile ? new FontSource(missing, 0) : null);
+        Assert.False(atlas.HasChineseFont);
+        Assert.Single(log.Warnings);
+        Assert.Contains(warning, log.Warnings.Single());
+        TextGlyphs.Register("无字体");
+        atlas.Refresh();
+        Assert.True(atlas.Measure("Skyward 无字体", 20).X > 0f); // still measures and draws, without the Chinese glyphs
+        Assert.Single(log.Warnings);
+    }
+
     [Fact]
     public void Text_drawn_before_its_characters_were_registered_appears_after_a_refresh()
     {
