@@ -54,36 +54,8 @@ internal sealed class FlightTester : IDisposable
 
     public bool OnGround => Node.GetComponentsInChildren<WheelCollider>().Any(w => w.IsGrounded);
 
-    /// <summary>
-    /// Height of the root above flat ground with every wheel just touching (fully extended legs); an aircraft
-    /// without wheels (skids, a hull) stands on the lowest corner of its box colliders.
-    /// </summary>
-    private static float GroundClearance(Node template)
-    {
-        var lowest = 0f;
-        var wheels = false;
-        foreach (var n in template.SelfAndDescendants())
-        {
-            var w = n.GetComponent<WheelCollider>();
-            if (w == null) continue;
-            var bottom = n.LocalPosition.Y - w.SuspensionDistance - w.Radius; // wheels sit directly under the root
-            lowest = MathF.Min(lowest, bottom);
-            wheels = true;
-        }
-        if (!wheels)
-        {
-            foreach (var n in template.SelfAndDescendants())
-            {
-                if (n.GetComponent<BoxCollider>() is not { } box) continue;
-                for (var corner = 0; corner < 8; corner++)
-                {
-                    var local = box.Center + new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f) * box.Size;
-                    lowest = MathF.Min(lowest, n.TransformPoint(local).Y - template.Position.Y);
-                }
-            }
-        }
-        return -lowest + 0.02f;
-    }
+    /// <summary>Height of the root above flat ground with the aircraft standing, as the flight scene places it.</summary>
+    private static float GroundClearance(Node template) => -FreeFlightSpawner.LowestPoint(template) + 0.02f;
 
     public void Step(int steps = 1)
     {
