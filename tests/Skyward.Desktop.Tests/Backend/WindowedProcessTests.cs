@@ -97,58 +97,89 @@ public sealed class WindowedProcessTests
         else Assert.Equal(1, warnings);
 
         // a paced null device from a private sound server
-        var runtime = Directory.CreateTempSubdirectory("skyward-pulse-");
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime.FullName, ["HOME"] = runtime.FullName };
-        var server = StartSoundServer(env);
-        try
-        {
-            var result = Run(env, "--scene", "Demo", "--frames", "90");
-            Assert.True(result.ExitCode == 0, result.Error);
-            Assert.DoesNotContain("No sound device", result.Error);
-            var line = result.Error.Split('\n').Single(l => l.Contains("frames sent to the device"));
-            var sent = long.Parse(line.Split("sound: ")[1].Split(' ')[0]);
-            Assert.True(sent >= 2048, $"only {sent} frames reached the device");
-        }
-        finally
-        {
-            StopSoundServer(env, server);
-            runtime.Delete(recursive: true);
-        }
+        using var server = SoundServer.Start();
+        var result = Run(server.ClientEnvironment, "--scene", "Demo", "--frames", "90");
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain("No sound device", result.Error);
+        var line = result.Error.Split('\n').Single(l => l.Contains("frames sent to the device"));
+        var sent = long.Parse(line.Split("sound: ")[1].Split(' ')[0]);
+        Assert.True(sent >= 2048, $"only {sent} frames reached the device");
     }
 
-    private static bool StartSoundServer(Dictionary<string, string> env)
+    /// <summary>
+    /// A private PulseAudio server with a null sink, run in the foreground as a child of the test so that it is
+    /// ready when it says so and gone when the test is done (a daemonized server outlives its starter and
+    /// tidies its folder while the test removes it).
+    /// </summary>
+    private sealed class SoundServer : IDisposable
     {
-        var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-n", "--daemonize=yes", "--exit-idle-time=-1", "--disallow-exit", "-L", "module-null-sink",
-                     "-L", "module-native-protocol-unix", "-L", "module-always-sink" })
-            start.ArgumentList.Add(a);
-        foreach (var (k, v) in env) start.Environment[k] = v;
-        Process? p;
-        try
-        {
-            p = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new Xunit.Sdk.XunitException("pulseaudio is not installed (./test.sh installs it)");
-        }
-        p!.WaitForExit(10_000);
-        Assert.True(p.ExitCode == 0, "the sound server did not start: " + p.StandardError.ReadToEnd());
-        // the server is usable once its socket is there
-        var socket = Path.Combine(env["XDG_RUNTIME_DIR"], "pulse", "native");
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(socket) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-        Assert.True(File.Exists(socket), "the sound server made no socket");
-        return true;
-    }
+        private readonly Process _process;
+        private readonly DirectoryInfo _runtime;
 
-    private static void StopSoundServer(Dictionary<string, string> env, bool started)
-    {
-        if (!started) return;
-        var stop = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true };
-        stop.ArgumentList.Add("--kill");
-        foreach (var (k, v) in env) stop.Environment[k] = v;
-        using var p = Process.Start(stop);
-        p?.WaitForExit(10_000);
+        private SoundServer(Process process, DirectoryInfo runtime)
+        {
+            _process = process;
+            _runtime = runtime;
+        }
+
+        /// <summary>What a client needs to find this server (and nothing else).</summary>
+        public Dictionary<string, string> ClientEnvironment => new()
+        {
+            ["XDG_RUNTIME_DIR"] = _runtime.FullName,
+            ["HOME"] = _runtime.FullName,
+        };
+
+        public static SoundServer Start()
+        {
+            var runtime = Directory.CreateTempSubdirectory("skyward-pulse-");
+            var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-n", "--daemonize=no", "--log-target=stderr", "--log-level=info", "--exit-idle-time=-1",
+                         "--disallow-exit", "-L", "module-null-sink", "-L", "module-native-protocol-unix", "-L", "module-always-sink" })
+                start.ArgumentList.Add(a);
+            start.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
+            start.Environment["HOME"] = runtime.FullName;
+            // no session bus: the server must not try to start one for the test's X display
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(runtime.FullName, "no-bus");
+            Process process;
+            try
+            {
+                process = Process.Start(start)!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                runtime.Delete(recursive: true);
+                throw new Xunit.Sdk.XunitException("pulseaudio is not installed (./test.sh installs it)");
+            }
+            var server = new SoundServer(process, runtime);
+            try
+            {
+                // the server has its socket and sink once it reports its start-up complete
+                var log = new System.Text.StringBuilder();
+                var ready = false;
+                while (!ready && process.StandardError.ReadLine() is { } line)
+                {
+                    log.AppendLine(line);
+                    ready = line.Contains("Daemon startup complete");
+                }
+                if (!ready)
+                    throw new Xunit.Sdk.XunitException("the sound server did not start:\n" + log);
+                _ = process.StandardError.ReadToEndAsync(); // keep its log flowing so it never blocks on a full pipe
+                _ = process.StandardOutput.ReadToEndAsync();
+                return server;
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+            _runtime.Delete(recursive: true);
+        }
     }
 }
