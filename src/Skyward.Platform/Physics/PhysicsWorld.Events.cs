@@ -275,48 +275,44 @@ public sealed partial class PhysicsWorld
         _recycle.Clear();
     }
 
-    private void SendTrigger(PhysicsEventKind kind, Collider receiver, Collider other)
+    private static readonly Action<Component, PhysicsEventKind, Collider> TriggerCall = static (c, kind, other) =>
     {
-        if (receiver.IsDestroyed || receiver.Node == null) return;
-        var node = receiver.Node;
-        SendTriggerToNode(kind, node, other);
-        var bodyNode = receiver.AttachedRigidBody?.Node;
-        if (bodyNode != null && bodyNode != node) SendTriggerToNode(kind, bodyNode, other);
-    }
-
-    private void SendTriggerToNode(PhysicsEventKind kind, Node node, Collider other)
-    {
-        var comps = node.Components;
-        for (var i = 0; i < comps.Count; i++)
+        switch (kind)
         {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case PhysicsEventKind.TriggerStay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Engine.Log.Exception(ex, c);
-            }
+            case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(other); break;
+            case PhysicsEventKind.TriggerStay: c.OnTriggerStay(other); break;
+            default: c.OnTriggerExit(other); break;
         }
-    }
+    };
 
-    private void SendCollision(PhysicsEventKind kind, Collider receiver, Collision record)
+    private static readonly Action<Component, PhysicsEventKind, Collision> CollisionCall = static (c, kind, record) =>
+    {
+        switch (kind)
+        {
+            case PhysicsEventKind.CollisionEnter: c.OnCollisionEnter(record); break;
+            case PhysicsEventKind.CollisionStay: c.OnCollisionStay(record); break;
+            default: c.OnCollisionExit(record); break;
+        }
+    };
+
+    private void SendTrigger(PhysicsEventKind kind, Collider receiver, Collider other) =>
+        Send(kind, receiver, other, TriggerCall);
+
+    private void SendCollision(PhysicsEventKind kind, Collider receiver, Collision record) =>
+        Send(kind, receiver, record, CollisionCall);
+
+    /// <summary>Calls the event on the receiving collider's node and, when it differs, on its body's node.</summary>
+    private void Send<T>(PhysicsEventKind kind, Collider receiver, T argument, Action<Component, PhysicsEventKind, T> call)
     {
         if (receiver.IsDestroyed || receiver.Node == null) return;
         var node = receiver.Node;
-        SendCollisionToNode(kind, node, record);
+        SendToNode(kind, node, argument, call);
         var bodyNode = receiver.AttachedRigidBody?.Node;
-        if (bodyNode != null && bodyNode != node) SendCollisionToNode(kind, bodyNode, record);
+        if (bodyNode != null && bodyNode != node) SendToNode(kind, bodyNode, argument, call);
     }
 
-    private void SendCollisionToNode(PhysicsEventKind kind, Node node, Collision record)
+    /// <summary>Every active component of the node hears the event; one that throws is logged and the rest still hear it.</summary>
+    private void SendToNode<T>(PhysicsEventKind kind, Node node, T argument, Action<Component, PhysicsEventKind, T> call)
     {
         var comps = node.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -325,12 +321,7 @@ public sealed partial class PhysicsWorld
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                switch (kind)
-                {
-                    case PhysicsEventKind.CollisionEnter: c.OnCollisionEnter(record); break;
-                    case PhysicsEventKind.CollisionStay: c.OnCollisionStay(record); break;
-                    default: c.OnCollisionExit(record); break;
-                }
+                call(c, kind, argument);
             }
             catch (Exception ex)
             {

@@ -112,18 +112,7 @@ public sealed partial class PhysicsWorld
         c.PoseStamp = ChainStamp(node, null);
         c.BuiltScale = scale;
         if (!ValidateCollider(c, scale)) return;
-        var frame = new ShapeFrame(Quaternion.Identity, Vector3.Zero, scale);
-        try
-        {
-            c.CreateShapes(frame, c.Shapes);
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            Diagnostics.Log.Error($"Physics: collider {c.GetType().Name} on '{c.NodePath}' rejected: {ex.Message}");
-            c.Shapes.Clear();
-            c.Rejected = true;
-            return;
-        }
+        if (!TryCreateShapes(c, new ShapeFrame(Quaternion.Identity, Vector3.Zero, scale))) return;
         if (c.Shapes.Count == 0) return;
         var holder = _world.CreateRigidBody();
         holder.Tag = c;
@@ -136,6 +125,23 @@ public sealed partial class PhysicsWorld
         c.StaticHolder = holder;
         foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
         if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    /// <summary>Builds the collider's shapes in <paramref name="frame"/>; a shape the engine refuses rejects the collider, logged.</summary>
+    private static bool TryCreateShapes(Collider c, in ShapeFrame frame)
+    {
+        try
+        {
+            c.CreateShapes(frame, c.Shapes);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Diagnostics.Log.Error($"Physics: collider {c.GetType().Name} on '{c.NodePath}' rejected: {ex.Message}");
+            c.Shapes.Clear();
+            c.Rejected = true;
+            return false;
+        }
     }
 
     private void RebuildBody(RigidBody b)
@@ -174,18 +180,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in b.AttachedColliders)
         {
             if (c.Rejected) continue;
-            var frame = FrameOf(c, bodyPos, invRot, com);
-            try
-            {
-                c.CreateShapes(frame, c.Shapes);
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-            {
-                Diagnostics.Log.Error($"Physics: collider {c.GetType().Name} on '{c.NodePath}' rejected: {ex.Message}");
-                c.Shapes.Clear();
-                c.Rejected = true;
-                continue;
-            }
+            if (!TryCreateShapes(c, FrameOf(c, bodyPos, invRot, com))) continue;
             foreach (var s in c.Shapes)
             {
                 j.AddShape(s, MassInertiaUpdateMode.Preserve);

@@ -247,27 +247,8 @@ public sealed class MeshBuilder
                 if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
             }
         }
-        var triangles = new int[cellColumns * cellRows * 6];
-        var t = 0;
-        for (var r = 0; r < cellRows; r++)
-        {
-            for (var c = 0; c < cellColumns; c++)
-            {
-                var a = r * columns + c;
-                var right = a + 1;
-                var up = a + columns;
-                var diag = up + 1;
-                // split along (x + 1, z)–(x, z + 1) like the collider; clockwise seen from +Y
-                triangles[t++] = a;
-                triangles[t++] = up;
-                triangles[t++] = right;
-                triangles[t++] = right;
-                triangles[t++] = up;
-                triangles[t++] = diag;
-            }
-        }
         var mesh = new Mesh(name);
-        mesh.Set(vertices, triangles, normals, uv, colors);
+        mesh.Set(vertices, GroundGridTriangles(columns, rows), normals, uv, colors);
         return mesh;
     }
 
@@ -317,18 +298,28 @@ public sealed class MeshBuilder
                 if (colors != null) colors[i] = colorOf!(h, n);
             }
         }
-        var triangles = new int[(regionColumns - 1) * (regionRows - 1) * 6];
+        var mesh = new Mesh(name);
+        mesh.Set(vertices, GroundGridTriangles(regionColumns, regionRows), normals, uv, colors);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Triangles over a row-major grid of <paramref name="columns"/> × <paramref name="rows"/> vertices (row r
+    /// further along +Z than row r − 1). Each cell splits along (x + 1, z)–(x, z + 1), as the physics height
+    /// field does, so drawn ground and collision ground are the same triangles; clockwise seen from +Y.
+    /// </summary>
+    private static int[] GroundGridTriangles(int columns, int rows)
+    {
+        var triangles = new int[(columns - 1) * (rows - 1) * 6];
         var t = 0;
-        for (var r = 0; r + 1 < regionRows; r++)
+        for (var r = 0; r + 1 < rows; r++)
         {
-            for (var c = 0; c + 1 < regionColumns; c++)
+            for (var c = 0; c + 1 < columns; c++)
             {
-                var a = r * regionColumns + c; // (x, z)
-                var right = a + 1; // (x + dx, z)
-                var up = a + regionColumns; // (x, z + dz)
+                var a = r * columns + c; // (x, z)
+                var right = a + 1; // (x + 1, z)
+                var up = a + columns; // (x, z + 1)
                 var diag = up + 1;
-                // the cell splits along (x + dx, z)–(x, z + dz), as the physics height field does, so the
-                // drawn ground and the collision ground are the same triangles; clockwise seen from +Y
                 triangles[t++] = a;
                 triangles[t++] = up;
                 triangles[t++] = right;
@@ -337,8 +328,6 @@ public sealed class MeshBuilder
                 triangles[t++] = diag;
             }
         }
-        var mesh = new Mesh(name);
-        mesh.Set(vertices, triangles, normals, uv, colors);
-        return mesh;
+        return triangles;
     }
 }
