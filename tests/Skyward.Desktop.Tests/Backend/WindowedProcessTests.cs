@@ -1,37 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Skyward.Desktop.Tests.Headless;
 
 namespace Skyward.Desktop.Tests.Backend;
 
 /// <summary>The windowed program run as a child process (its own window and sound device).</summary>
 public sealed class WindowedProcessTests
 {
-    private sealed record Result(int ExitCode, string Output, string Error);
-
-    private static Result Run(IDictionary<string, string>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyward.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (environment != null)
-            foreach (var (k, v) in environment) start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("skyward did not finish in two minutes");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
-    }
+    private static SkywardProcess.Result Run(IDictionary<string, string>? environment, params string[] args) =>
+        SkywardProcess.Run(environment, args);
 
     [Theory]
     [InlineData(null, 1280, 720)]
