@@ -100,15 +100,9 @@ public class JointTests
         var joint = load.Node.AddComponent<FixedJoint>();
         joint.ConnectedBody = carrier;
         joint.EnableCollision = enableCollision;
-        var counter = load.Node.AddComponent<EnterCounter>();
+        var counter = load.Node.AddComponent<ContactCounter>();
         engine.RunFor(0.5);
         Assert.Equal(expectedEnters, counter.Enters);
         if (!enableCollision) Assert.Equal(-0.6f, load.Node.Position.Y - carrier.Node.Position.Y, 0.02f);
-    }
-
-    private sealed class EnterCounter : Component
-    {
-        public int Enters;
-        protected internal override void OnCollisionEnter(Collision c) => Enters++;
     }
 }

@@ -18,16 +18,8 @@ public class MovingPartTests
         }
     }
 
-    private sealed class ContactLog : Component
-    {
-        public int Enters;
-        public int Exits;
-        protected internal override void OnCollisionEnter(Collision c) => Enters++;
-        protected internal override void OnCollisionExit(Collision c) => Exits++;
-    }
-
     /// <summary>A resting hull with a flap (its own box) that swings at its tail, clear of the ground.</summary>
-    private static (RigidBody body, Node flap, ContactLog log) Glider(Engine engine)
+    private static (RigidBody body, Node flap, ContactCounter log) Glider(Engine engine)
     {
         PhysicsScene.Ground();
         var root = Node.Create("Glider");
@@ -39,7 +31,7 @@ public class MovingPartTests
         flap.AddComponent<Flap>();
         var body = root.AddComponent<RigidBody>();
         body.Mass = 50f;
-        var log = root.AddComponent<ContactLog>();
+        var log = root.AddComponent<ContactCounter>();
         return (body, flap, log);
     }
 
@@ -116,14 +108,6 @@ public class MovingPartTests
 
 public class MassChangeTests
 {
-    private sealed class ContactCounter : Component
-    {
-        public int Enters;
-        public int Exits;
-        protected internal override void OnCollisionEnter(Collision c) => Enters++;
-        protected internal override void OnCollisionExit(Collision c) => Exits++;
-    }
-
     [Fact]
     public void Changing_mass_and_centre_of_mass_every_step_keeps_contacts_and_costs_no_allocation()
     {

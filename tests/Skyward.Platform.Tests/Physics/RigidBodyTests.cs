@@ -209,14 +209,6 @@ public class RigidBodyTests
 
 public class SleepAndRemovalTests
 {
-    private sealed class ContactCounter : Component
-    {
-        public int Enters;
-        public int Exits;
-        protected internal override void OnCollisionEnter(Collision c) => Enters++;
-        protected internal override void OnCollisionExit(Collision c) => Exits++;
-    }
-
     [Fact]
     public void A_body_allowed_to_sleep_falls_asleep_keeps_touching_and_wakes_when_pushed()
     {
