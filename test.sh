@@ -29,7 +29,27 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Skyward.sln -c Release -nologo -v q
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
 status=0
 xvfb-run -a -s "-screen 0 1920x1080x24" \
-  dotnet test Skyward.sln -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" || status=$?
+  dotnet test Skyward.sln -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" 2>&1 \
+  | tee "$log" || status=$?
+
+# One closing line over all test assemblies, from each assembly's "Passed!/Failed!  - Failed: N, Passed: N,
+# Skipped: N, ..." summary; a run in which no test passed counts as a failure.
+read -r passed failed skipped < <(awk '/^(Passed|Failed)! +- Failed:/ {
+    gsub(",", "")
+    for (i = 1; i < NF; i++) {
+      if ($i == "Failed:") f += $(i + 1)
+      if ($i == "Passed:") p += $(i + 1)
+      if ($i == "Skipped:") s += $(i + 1)
+    }
+  } END { print p + 0, f + 0, s + 0 }' "$log")
+echo
+echo "tests: $passed passed, $failed failed, $skipped skipped"
+if [ "$status" -eq 0 ] && [ "$passed" -eq 0 ]; then
+  echo "no test ran" >&2
+  status=1
+fi
 exit $status
