@@ -13,7 +13,9 @@ public sealed class InputTimelineException(string message, Exception? inner = nu
 /// A timeline of player inputs for headless runs, read from a JSON array of steps such as
 /// <c>{"t": 0, "throttle": 1}</c>, <c>{"t": 22, "elevator": 0.35}</c>, <c>{"t": 40, "key": "G"}</c>. A step sets
 /// control channels of the player's <see cref="Aircraft"/> facade (lower-cased property names), which then
-/// hold that value from its time on, and/or presses a key for one frame. Steps run in time order.
+/// hold that value from its time on, and/or presses a key for one frame. Steps run in time order. The timeline
+/// takes the place of the person: once it has a player aircraft, the on-screen stick no longer steers it
+/// (see <see cref="ScriptedPilot"/>).
 /// </summary>
 public sealed class InputTimeline
 {
@@ -136,9 +138,8 @@ public sealed class InputTimeline
             foreach (var (name, value) in step.Values) _held[name] = value;
             if (step.Key is { } key) engine.Input.Tap(key);
         }
-        if (_held.Count == 0) return;
         var aircraft = Player(engine);
-        if (aircraft == null) return;
+        if (aircraft == null || _held.Count == 0) return;
         foreach (var (name, value) in _held)
         {
             switch (name)
@@ -157,6 +158,8 @@ public sealed class InputTimeline
     {
         if (_aircraft is { IsDestroyed: false }) return _aircraft;
         _aircraft = engine.Scenes.FindNodeWithTag("Player")?.GetComponentInParent<Aircraft>();
+        // the timeline is the pilot now: the on-screen stick must not pull the channels back to its centre
+        if (_aircraft != null) ScriptedPilot.TakeControl(_aircraft.Node);
         return _aircraft;
     }
 }

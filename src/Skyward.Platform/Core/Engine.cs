@@ -51,6 +51,7 @@ public sealed class Engine : IDisposable
         Resources = new ResourceStore();
         Resources.AddProvider(new UI.SpriteResourceProvider(Resources));
         Resources.AddFallbackProvider(new Audio.Synthesis.BuiltInSounds());
+        Resources.AddFallbackProvider(new UI.BuiltInShapes());
         DataPath = Options.DataDirectory;
         t_current = this;
         Preferences = new PreferenceStore(DataPath, Log);

@@ -72,7 +72,12 @@ internal sealed class CircuitPilot
     {
         Log.Observe(engine, time);
         if (Log.Aircraft == null || Log.Body == null) return;
-        _facade ??= Node.GetComponent<Aircraft>();
+        if (_facade == null && Node.GetComponent<Aircraft>() is { } facade)
+        {
+            _facade = facade;
+            // the pilot flies instead of a person: the on-screen stick stays out of it, as under a recorded timeline
+            ScriptedPilot.TakeControl(Node);
+        }
         if (_facade == null) return;
         Rates();
         switch (Current)
