@@ -10,7 +10,7 @@ namespace Skyward.Game.Player;
 /// Drag pad for rudder and elevator: the pointer's offset from where the drag began, over half the pad's
 /// shorter side, maps to 0..1; releasing centres both channels.
 /// </summary>
-public class JoystickTwo : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class JoystickTwo : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Aircraft? _aircraft;
     public Vector2 _center;
@@ -29,6 +29,9 @@ public class JoystickTwo : Component, IBeginDragHandler, IDragHandler, IEndDragH
         var corners = rect.GetWorldCorners();
         _maxDistance = 0.5f * MathF.Min(MathF.Abs(corners[0].X - corners[2].X), MathF.Abs(corners[0].Y - corners[1].Y));
     }
+
+    /// <summary>The pad steers from the first pixel the pointer moves, like a stick, with no drag threshold.</summary>
+    public void OnInitializePotentialDrag(PointerEventData data) => data.UseDragThreshold = false;
 
     public void OnBeginDrag(PointerEventData data) => OnBeginDrag(data.Position);
 
