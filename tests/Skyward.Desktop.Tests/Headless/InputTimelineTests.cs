@@ -2,7 +2,9 @@ using System.Text.Json.Nodes;
 using Skyward.Desktop.Cli;
 using Skyward.Desktop.Headless;
 using Skyward.Game.Flight;
+using Skyward.Game.Player;
 using Skyward.Platform.Input;
+using Skyward.Platform.UI;
 
 namespace Skyward.Desktop.Tests.Headless;
 
@@ -115,6 +117,31 @@ public sealed class InputTimelineTests : IDisposable
         // the glider falls: the later sample is lower
         Assert.True((double)samples[6]!["position"]![1]! < (double)samples[1]!["position"]![1]!);
         Assert.False((bool)result.Report["crashed"]!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_a_timeline_flies_the_on_screen_stick_leaves_the_channels_alone(bool scripted)
+    {
+        // the stick held fully right all along; the timeline holds only the throttle
+        var input = Path.Combine(_dir, "throttle.json");
+        File.WriteAllText(input, """[{"t": 0, "throttle": 0.2}]""");
+        var ailerons = float.NaN;
+        var run = HeadlessRunner.Execute(new CommandLineOptions
+        {
+            Headless = true, Scene = "GameScene", Plane = 0, Seconds = 1, InputScript = scripted ? input : null,
+            DataDirectory = Path.Combine(_dir, "data"),
+        }, beforeFrame: (engine, _) =>
+        {
+            var stick = engine.Scenes.FindNodeWithTag("MoveBar")?.GetComponent<Joystick>();
+            var corners = stick?.RectTransform.GetWorldCorners();
+            if (corners != null) stick!.Follow(new System.Numerics.Vector2(corners[2].X + 50f, (corners[0].Y + corners[2].Y) / 2f));
+            ailerons = engine.Scenes.FindNodeWithTag("Player")?.GetComponentInParent<Aircraft>()?.Ailerons ?? float.NaN;
+        });
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Empty(run.Report["errors"]!.AsArray());
+        Assert.Equal(scripted ? 0.5f : 1f, ailerons, 3);
     }
 
     [Fact]
