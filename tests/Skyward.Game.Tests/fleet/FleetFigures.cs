@@ -133,20 +133,34 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
     public static float FlyTurn(FlightProfile p, Action<string>? log)
     {
         using var t = Airborne(p, p.TurnSpeed);
-        var turned = 0f;
-        var last = t.Heading;
-        var time = float.NaN;
         var throttle = 0.7f;
-        float bankSum = 0, slipSum = 0;
-        var n = 0;
-        t.Fly(300, () =>
+        return TimeLevelTurn(t, p, () =>
         {
             t.HoldAltitude(p.CruiseAltitude);
             throttle = Math.Clamp(throttle + (p.TurnSpeed - t.Speed) * 0.05f * 0.02f, 0f, p.FullThrottle);
             t.Facade.Throttle = throttle;
+        }, coordinateWhileLevel: false, log);
+    }
+
+    /// <summary>
+    /// Flies 10 s wings level, then rolls into the profile's bank with the ball centred: the seconds taken for
+    /// 360° of heading. <paramref name="holdHeightAndSpeed"/> runs before every step.
+    /// </summary>
+    internal static float TimeLevelTurn(FlightTester t, FlightProfile p, Action holdHeightAndSpeed, bool coordinateWhileLevel,
+        Action<string>? log)
+    {
+        var turned = 0f;
+        var last = t.Heading;
+        var time = float.NaN;
+        float bankSum = 0, slipSum = 0;
+        var n = 0;
+        t.Fly(300, () =>
+        {
+            holdHeightAndSpeed();
             if (t.Time < 10f)
             {
                 t.HoldRoll(0f);
+                if (coordinateWhileLevel) t.Coordinate();
                 last = t.Heading;
                 return true;
             }
@@ -157,12 +171,9 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
             n++;
             turned += Mathf.DeltaAngle(last, t.Heading);
             last = t.Heading;
-            if (MathF.Abs(turned) >= 360f)
-            {
-                time = t.Time - 10f;
-                return false;
-            }
-            return true;
+            if (MathF.Abs(turned) < 360f) return true;
+            time = t.Time - 10f;
+            return false;
         });
         log?.Invoke($"turn at {p.TurnBank}° bank, {p.TurnSpeed} m/s: 360° in {time:F1} s (speed {t.Speed:F1}, altitude {t.Altitude:F0}, mean bank {bankSum / Math.Max(1, n):F1}, mean slip {slipSum / Math.Max(1, n):F2})");
         return time;

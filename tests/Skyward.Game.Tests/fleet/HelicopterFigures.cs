@@ -104,35 +104,11 @@ internal static class HelicopterFigures
     public static float Turn(FlightProfile p, Action<string>? log)
     {
         using var t = Airborne(p, p.TurnSpeed);
-        var turned = 0f;
-        var last = t.Heading;
-        var time = float.NaN;
-        float bankSum = 0, slipSum = 0;
-        var n = 0;
         t.PitchCommand = -3f;
-        t.Fly(300, () =>
+        return FleetFigures.TimeLevelTurn(t, p, () =>
         {
             t.HoldAltitudeWithCollective(p.CruiseAltitude);
             t.HoldSpeedWithPitch(p.TurnSpeed, minPitch: -25f, maxPitch: 15f);
-            if (t.Time < 10f)
-            {
-                t.HoldRoll(0f);
-                t.Coordinate();
-                last = t.Heading;
-                return true;
-            }
-            t.HoldRoll(p.TurnBank);
-            t.Coordinate();
-            bankSum += t.Roll;
-            slipSum += t.Slip;
-            n++;
-            turned += Mathf.DeltaAngle(last, t.Heading);
-            last = t.Heading;
-            if (MathF.Abs(turned) < 360f) return true;
-            time = t.Time - 10f;
-            return false;
-        });
-        log?.Invoke($"turn at {p.TurnBank}° bank, {p.TurnSpeed} m/s: 360° in {time:F1} s (speed {t.Speed:F1}, altitude {t.Altitude:F0}, mean bank {bankSum / Math.Max(1, n):F1}, mean slip {slipSum / Math.Max(1, n):F2})");
-        return time;
+        }, coordinateWhileLevel: true, log);
     }
 }
