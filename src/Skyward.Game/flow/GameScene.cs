@@ -18,8 +18,8 @@ public class GameScene : Component
         get
         {
             if (_aircraft is { IsDestroyed: false } && _aircraft.Node.ActiveInHierarchy) return _aircraft;
-            _aircraft = Node.FindWithTag("Player")?.GetComponentInParent<Aircraft>()?.FlightModel
-                        ?? Node.FindWithTag("Player")?.GetComponent<GAircraft>();
+            var player = Node.FindWithTag("Player");
+            _aircraft = player?.GetComponentInParent<Aircraft>()?.FlightModel ?? player?.GetComponent<GAircraft>();
             return _aircraft;
         }
         set => _aircraft = value;

@@ -213,12 +213,9 @@ public sealed class SceneManager
 
     public T? FindComponent<T>(bool includeInactive) where T : class
     {
+        // the walk already skips inactive subtrees unless asked for them
         foreach (var node in AllNodes(includeInactive))
-        {
-            var c = node.GetComponent<T>();
-            if (c == null) continue;
-            if (includeInactive || (c is Component comp ? comp.IsActiveAndEnabled || comp.Node.ActiveInHierarchy : true)) return c;
-        }
+            if (node.GetComponent<T>() is { } c) return c;
         return null;
     }
 
