@@ -22,7 +22,7 @@ internal static class GameObjects
             var entry = new Node($"Mission {i}");
             var info = entry.AddComponent<MissionInfo>();
             info._id = i;
-            info._title = i == 0 ? "Free flight" : $"Mission {i}";
+            info._title = i == 0 ? new("Free flight", "自由飞行") : new($"Mission {i}", $"任务 {i}");
             if (prizes != null) (info._objective1Prize, info._objective2Prize, info._objective3Prize) = (prizes[0], prizes[1], prizes[2]);
             entry.SetParent(node, false);
             catalogue._missionInfos.Add(info);

@@ -44,7 +44,7 @@ public sealed class GameSession : IDisposable
         try
         {
             if (options.Language != null)
-                engine.Services.Language = options.Language == "zh" ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
+                engine.GetModule<Game.Flow.LanguageState>().Set(options.Language == "zh" ? Game.Flow.Language.Chinese : Game.Flow.Language.English);
             var content = new ContentLoader(contentRoot);
             try
             {

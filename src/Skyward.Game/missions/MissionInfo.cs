@@ -1,3 +1,4 @@
+using Skyward.Game.Flow;
 using Skyward.Platform.Core;
 using Skyward.Platform.UI;
 
@@ -9,11 +10,11 @@ public class MissionInfo : Component
     /// <summary>The mission index used everywhere else (stars, mission objects, current mission).</summary>
     public int _id;
     public Sprite? _image;
-    public string _title = "";
-    public string _objective1 = "";
-    public string _objective2 = "";
-    public string _objective3 = "";
-    public string _description = "";
+    public BilingualText _title = new();
+    public BilingualText _objective1 = new();
+    public BilingualText _objective2 = new();
+    public BilingualText _objective3 = new();
+    public BilingualText _description = new();
     public int _objective1Prize;
     public int _objective2Prize;
     public int _objective3Prize;

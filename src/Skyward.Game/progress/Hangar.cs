@@ -12,7 +12,7 @@ namespace Skyward.Game.Progress;
 public class Hangar : Component
 {
     public Node?[] _planes = [];
-    public string[] _planeNames = [];
+    public BilingualText[] _planeNames = [];
     public int[] _planeCost = [];
     public GameProgress? _gameProgress;
     public Gold? _gold;
@@ -74,7 +74,7 @@ public class Hangar : Component
 
     public int CurrentPrice => CurrentId < _planeCost.Length ? _planeCost[CurrentId] : 0;
 
-    public string CurrentName => CurrentId < _planeNames.Length ? _planeNames[CurrentId] : "";
+    public string CurrentName => CurrentId < _planeNames.Length ? _planeNames[CurrentId].Current : "";
 
     /// <summary>Buys the plane shown if it is not owned yet and the gold suffices; otherwise nothing happens.</summary>
     public void UnlockPlane()

@@ -19,10 +19,11 @@ public class HangarView : Component
     public Button? _buyButton;
     public Node? _stand;
     public float _turnSpeed = 20f;
-    public string _ownedText = "Owned";
+    public BilingualText _ownedText = new("Owned", "已拥有");
 
     private int _shownId = -1;
     private bool _shownOwned;
+    private Language _shownLanguage;
 
     protected override void Update()
     {
@@ -34,11 +35,13 @@ public class HangarView : Component
         if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter)) GameManager.Find()?.PlayFreeFlight();
         var id = _hangar.CurrentId;
         var owned = _hangar.IsCurrentOwned;
-        if (id == _shownId && owned == _shownOwned) return;
+        var language = LanguageManager.mLanguage;
+        if (id == _shownId && owned == _shownOwned && language == _shownLanguage) return;
+        _shownLanguage = language;
         _shownId = id;
         _shownOwned = owned;
         if (_nameLabel != null) _nameLabel.Content = _hangar.CurrentName;
-        if (_priceLabel != null) _priceLabel.Content = owned ? _ownedText : Gold.Format(_hangar.CurrentPrice);
+        if (_priceLabel != null) _priceLabel.Content = owned ? _ownedText.Current : Gold.Format(_hangar.CurrentPrice);
         if (_buyButton != null)
         {
             _buyButton.Interactable = !owned;

@@ -32,6 +32,7 @@ public sealed class SceneChainTests
     {
         using var world = new GameWorld();
         new ContentLoader(ContentRoot.Find()).AttachTo(world.Engine);
+        LanguageManager.SetLanguage(Language.Chinese);
         Assert.Equal("Logo", world.Engine.Scenes.BuildOrder[0]);
         Assert.True(world.Engine.Scenes.LoadScene("Logo"), world.Engine.Scenes.LastError);
         Assert.True(RunUntil(world, "MenuScene", 6), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
@@ -40,7 +41,7 @@ public sealed class SceneChainTests
 
         var models = Node.Find("/Stand/Models")!;
         Assert.Equal([true, false, false, false, false], models.Children.Select(m => m.ActiveSelf));
-        Assert.Equal("Trainer · 教练机", TextOf("Plane name"));
+        Assert.Equal("教练机", TextOf("Plane name"));
         Assert.Equal("0", TextOf("Gold"));
         Assert.False(Ui("Buy").ActiveSelf); // plane 0 is owned
 
@@ -62,7 +63,11 @@ public sealed class SceneChainTests
         world.Frames(1);
         Assert.Equal("500", TextOf("Gold"));
         Assert.True(PlayerPrefsHelper.IsPlaneUnlocked(1));
-        Assert.Equal("Owned · 已拥有", TextOf("Price"));
+        Assert.Equal("已拥有", TextOf("Price"));
+        LanguageManager.SetLanguage(Language.English);
+        world.Frames(1);
+        Assert.Equal("Owned", TextOf("Price"));
+        Assert.Equal("Free flight", TextOf("Free flight/Label"));
 
         ButtonAt("Free flight").Press();
         Assert.True(RunUntil(world, "LoadScene", 3), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");

@@ -22,7 +22,7 @@ public sealed class HangarTests
             models[i].SetParent(hangarNode, false);
         }
         hangar._planes = models;
-        hangar._planeNames = ["Trainer", "Bomber", "Cargo"];
+        hangar._planeNames = [new("Trainer", "教练机"), new("Bomber", "灭火飞机"), new("Cargo", "运输机")];
         hangar._planeCost = [0, 1500, 3000];
         world.Engine.Scenes.ActiveScene.AddRoot(hangarNode);
         world.Frames(1);
