@@ -37,6 +37,18 @@ public sealed class BuiltInSounds : IResourceProvider
         ["GearEnd"] = name => SoundRecipes.Gear(name, 2),
         ["Gun"] = SoundRecipes.Gun,
         ["Nitro"] = SoundRecipes.Nitro,
+        ["FlightBGM"] = MusicRecipes.Flight,
+        ["PistonIdle"] = name => EngineSoundRecipes.Piston(name, full: false),
+        ["PistonFull"] = name => EngineSoundRecipes.Piston(name, full: true),
+        ["TurbopropIdle"] = name => EngineSoundRecipes.Turboprop(name, full: false),
+        ["TurbopropFull"] = name => EngineSoundRecipes.Turboprop(name, full: true),
+        ["JetIdle"] = name => EngineSoundRecipes.Jet(name, full: false),
+        ["JetFull"] = name => EngineSoundRecipes.Jet(name, full: true),
+        ["Afterburner"] = EngineSoundRecipes.Afterburner,
+        ["RotorIdle"] = name => EngineSoundRecipes.Rotor(name, full: false),
+        ["RotorFull"] = name => EngineSoundRecipes.Rotor(name, full: true),
+        ["StallWarning"] = FlightSoundRecipes.StallWarning,
+        ["Touchdown"] = FlightSoundRecipes.Touchdown,
     };
 
     // Generated once per process: clips are immutable sample data, shared by every engine.
