@@ -6,13 +6,13 @@ public static class MusicRecipes
     private static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     /// <summary>
-    /// A 16-bar loop in D dorian at 128 beats a minute (30 s): a pulsing bass in eighths, soft pad chords
+    /// An 8-bar loop in D dorian at 128 beats a minute (15 s): a pulsing bass in eighths, soft pad chords
     /// (Dm, C, G, Am), a light hi-hat of filtered noise and a seeded melody that climbs in the second half.
     /// </summary>
     public static AudioClip Flight(string name)
     {
         const double beat = 60.0 / 128.0;
-        const int bars = 16;
+        const int bars = 8;
         var b = new SoundBuilder(bars * 4 * beat, stereo: true, loopCrossfadeSeconds: 0.5);
         int[][] chords = [[62, 65, 69], [60, 64, 67], [55, 59, 62], [57, 60, 64]];
         int[] roots = [38, 36, 43, 45];
@@ -31,8 +31,8 @@ public static class MusicRecipes
                 b.Tone(t0 + e * beat / 2, beat * 0.45, Note(roots[c] + octave), 0.3f, Waveform.Triangle, new Envelope(0.005f, 0.12f, 0.3f, 0.03f));
                 b.NoiseBurst(t0 + e * beat / 2, 0.05, e % 4 == 2 ? 0.12f : 0.06f, Envelope.Pluck(0.015f), 9000f, seed: (uint)(300 + e), pan: 0.3f);
             }
-            if (bar < 2) continue; // the melody enters on the third bar
-            var lift = bar >= 8 ? 1 : 0;
+            if (bar < 1) continue; // the melody enters on the second bar
+            var lift = bar >= 4 ? 1 : 0;
             for (var e = 0; e < 8; e++)
             {
                 if (pick.NextUnit() < 0.35f) continue;
