@@ -113,8 +113,8 @@ public partial class GAircraft
         {
             case GDrive.TDriveType.rotor:
             case GDrive.TDriveType.tailrotor:
-                // the power value sets the blade pitch below, not the speed
-                d.drive_rpm = (1f - filter) * d.drive_rpm + filter * d.throttleMax * ratio;
+                // the power value sets the blade pitch below, not the speed; a stopped engine runs down
+                d.drive_rpm = (1f - filter) * d.drive_rpm + filter * (d.powered ? d.throttleMax * ratio : 0f);
                 break;
             case GDrive.TDriveType.rotor_basic:
                 if (labeled) ProcessBasicRotor((LabeledSurfaceDriveDesc)d, node, f, s);
@@ -124,7 +124,9 @@ public partial class GAircraft
             case GDrive.TDriveType.right_rotor2:
                 break;
             default:
-                d.drive_rpm = (1f - filter) * d.drive_rpm + kThrottle_ntr_multiplier * ratio * filter * EngineSetting(d, t);
+                // the engine switch (F4) stops every engine, not only a helicopter's: a stopped engine runs down
+                d.drive_rpm = (1f - filter) * d.drive_rpm +
+                              (d.powered ? kThrottle_ntr_multiplier * ratio * filter * EngineSetting(d, t) : 0f);
                 break;
         }
 
@@ -239,7 +241,7 @@ public partial class GAircraft
                 if (clearance != 0f) kineticsGroundEffectForce += prop_vn / clearance;
                 var filter = d.throttleRpmConversionFilter;
                 d.drive_rpm = (1f - filter) * d.drive_rpm +
-                              filter * (d.throttleMax * d.throttleRpmConversionRatio - d.rotorAutorotationCoefficient * d.drive_output * cosMean);
+                              filter * ((d.powered ? d.throttleMax * d.throttleRpmConversionRatio : 0f) - d.rotorAutorotationCoefficient * d.drive_output * cosMean);
                 d.bladeWashSpeed = 0f;
                 break;
             }

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<CharacterMover> _movers = new();
     private readonly List<RigidBody> _writeOrder = new();
     private readonly List<WheelCollider> _wheels = new();
+    private readonly List<WheelCollider> _wheelGroup = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _layerMatrix = new uint[LayerMask.LayerCount];
@@ -281,7 +282,9 @@ public sealed partial class PhysicsWorld : EngineModule
 
         var gravityStep = _gravity * deltaTime;
         ResolveWheels(gravityStep);
-        for (var i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(this, deltaTime);
+        for (var i = 0; i < _wheels.Count; i++) _wheels[i].BeginStep(this, deltaTime);
+        WheelGripSolver.Solve(_wheels, _wheelGroup, deltaTime);
+        for (var i = 0; i < _wheels.Count; i++) _wheels[i].EndStep(deltaTime, _wheels[i].FreeVelocity);
 
         foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
 
@@ -315,13 +318,6 @@ public sealed partial class PhysicsWorld : EngineModule
             if (b == null) continue;
             b.StepLinearGain = b.PendingVelocity + (b.UseGravity ? gravityStep : Vector3.Zero);
             b.StepAngularGain = b.PendingAngularVelocity;
-        }
-        foreach (var w in _wheels)
-        {
-            var count = 0;
-            foreach (var o in _wheels)
-                if (o.Body == w.Body) count++;
-            w.WheelsOnBody = count;
         }
     }
 

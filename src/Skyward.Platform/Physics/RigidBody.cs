@@ -430,6 +430,18 @@ public sealed class RigidBody : Component
         return Vector3.Transform(scaled, rot * _inertiaRotation);
     }
 
+    /// <summary>
+    /// The change of velocity along <paramref name="velocityDirection"/> at the point <paramref name="velocityArm"/>
+    /// (from the centre of mass) that a unit impulse along <paramref name="forceDirection"/> at
+    /// <paramref name="forceArm"/> gives: 1/M·(d·e) + (I⁻¹(r × d) × q)·e. With the same point and direction it
+    /// is the inverse of the body's effective mass there.
+    /// </summary>
+    internal float PointCompliance(Vector3 forceArm, Vector3 forceDirection, Vector3 velocityArm, Vector3 velocityDirection)
+    {
+        var spin = ApplyInverseInertia(Vector3.Cross(forceArm, forceDirection));
+        return Vector3.Dot(forceDirection, velocityDirection) / _mass + Vector3.Dot(Vector3.Cross(spin, velocityArm), velocityDirection);
+    }
+
     // ------------------------------------------------------------------ lifecycle
 
     protected internal override void OnEnable()

@@ -33,7 +33,6 @@ public sealed class WheelCollider : Component
     private float _hitDistance;
 
     internal RigidBody? Body;
-    internal int WheelsOnBody = 1;
 
     /// <summary>Mass of the wheel (kg); sets its spin inertia ½·m·r².</summary>
     public float Mass
@@ -251,140 +250,212 @@ public sealed class WheelCollider : Component
     }
 
     // ------------------------------------------------------------------ simulation
+    //
+    // A step runs in three parts. BeginStep casts the ray, carries the load on the spring and damper along the
+    // ground's normal and sets up the tyre's frame on the ground. The grip of all the wheels of one body is then
+    // solved together (WheelGripSolver): each contact's grip is found against the slip the others leave, with
+    // the body's true effective mass at the contact (its mass and the lever of the contact about the centre of
+    // mass), so a contact below the centre of mass does not over-correct and set the body rocking. EndStep
+    // pushes the body and turns the wheel.
 
-    internal void Simulate(PhysicsWorld world, float dt)
+    // this step's contact, for the joint grip solve
+    internal bool InContact;
+    internal Vector3 ContactArm;     // contact point − centre of mass
+    internal Vector3 ForceArm;       // point the tyre forces act at − centre of mass
+    internal Vector3 ContactNormal;
+    internal Vector3 RollDirection;
+    internal Vector3 SideDirection;
+    internal float Load;
+    internal Vector3 FreeVelocity;   // the contact's velocity over the ground at the end of the step without grip
+    internal float ForwardCompliance; // velocity change along the roll direction per newton-second (1/kg)
+    internal float SideCompliance;
+    internal float GripForward;
+    internal float GripSideways;
+    private float _rolling;
+    private bool _stillForward, _stillSideways;
+    private float _omegaDriven, _brakeStep, _inertia;
+    private bool _locked;
+    private RigidBody? _groundBody;
+    private Vector3 _forceAt;
+    private Vector3 _contactPoint;
+    private Collider? _contactCollider;
+
+    internal void BeginStep(PhysicsWorld world, float dt)
     {
         var body = Body;
         var node = Node;
         var up = node.Up;
         var top = node.TransformPoint(_center);
         var reach = _suspensionDistance + _radius;
-        var inertia = 0.5f * _mass * _radius * _radius;
+        _inertia = 0.5f * _mass * _radius * _radius;
         var mask = (int)world.LayerMaskFor(node.Layer);
         _grounded = world.RaycastExcluding(top, -up, out var ray, reach, mask, false, body?.JBody);
+        // the grip solve starts from last step's grip, which a wheel standing or rolling steadily needs again
+        var wasInContact = InContact;
+        InContact = false;
+        if (!wasInContact) GripForward = GripSideways = 0f;
+        _locked = false;
+        _groundBody = null;
 
-        var fx = 0f;
-        var locked = false;
-        if (_grounded && body != null && body.JBody != null && !body.IsKinematic)
+        if (!_grounded)
         {
-            _hitDistance = ray.Distance;
-            var s = _suspensionDistance;
-            var compression = s - (ray.Distance - _radius);
-            var groundBody = ray.RigidBody;
-            var vGround = groundBody != null ? groundBody.GetPointVelocity(ray.Point) : Vector3.Zero;
-            var vNow = body.GetPointVelocity(ray.Point) - vGround;
-            // the tyre grips against the motion the step will have before it acts (gravity, engine forces)
-            var arm = ray.Point - body.WorldCenterOfMass;
-            var vRel = vNow + body.StepLinearGain + Vector3.Cross(body.StepAngularGain, arm);
+            GripForward = GripSideways = 0f;
+            _hit = default;
+            return;
+        }
+        _hitDistance = ray.Distance;
+        var n = ray.Normal;
+        if (body == null || body.JBody == null || body.IsKinematic)
+        {
+            GripForward = GripSideways = 0f;
+            _hit = new WheelHit { Point = ray.Point, Normal = n, Collider = ray.Collider };
+            return;
+        }
 
-            // suspension: spring about its rest point, damper on the compression speed, a hard stop at full travel
-            var compressionSpeed = -Vector3.Dot(vNow, up);
-            var load = _spring.Spring * (compression - _spring.TargetPosition * s) + _spring.Damper * compressionSpeed;
-            if (compression > s) load += _spring.Spring * 10f * (compression - s) + _spring.Damper * MathF.Max(0f, compressionSpeed);
-            if (!float.IsFinite(load) || load < 0f) load = 0f;
+        var s = _suspensionDistance;
+        var compression = s - (ray.Distance - _radius);
+        _groundBody = ray.RigidBody;
+        var vGround = _groundBody != null ? _groundBody.GetPointVelocity(ray.Point) : Vector3.Zero;
+        var vNow = body.GetPointVelocity(ray.Point) - vGround;
+        var com = body.WorldCenterOfMass;
+        _contactPoint = ray.Point;
+        _contactCollider = ray.Collider;
+        ContactArm = ray.Point - com;
+        _forceAt = ray.Point + up * ForceAppPointDistance;
+        ForceArm = _forceAt - com;
 
-            // tyre frame on the ground
-            var n = ray.Normal;
-            var steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
-            var heading = Vector3.Transform(node.Forward, steer);
-            var fwd = heading - n * Vector3.Dot(n, heading);
-            var fl = fwd.Length();
-            fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(node.Right, n));
-            var side = Vector3.Cross(n, fwd);
+        // suspension: spring about its rest point, damper on the compression speed, a hard stop at full travel;
+        // the ground pushes back along its normal, so a tilted aircraft on flat ground is not driven along it
+        var compressionSpeed = -Vector3.Dot(vNow, up);
+        var load = _spring.Spring * (compression - _spring.TargetPosition * s) + _spring.Damper * compressionSpeed;
+        if (compression > s) load += _spring.Spring * 10f * (compression - s) + _spring.Damper * MathF.Max(0f, compressionSpeed);
+        if (!float.IsFinite(load) || load < 0f) load = 0f;
+        Load = load;
+        ContactNormal = n;
 
-            var vLong = Vector3.Dot(vRel, fwd);
-            var vLat = Vector3.Dot(vRel, side);
-            var rolling = MathF.Max(MathF.Abs(vLong), 1f);
-            var mEff = body.Mass / MathF.Max(1, WheelsOnBody);
+        // tyre frame on the ground
+        var steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
+        var heading = Vector3.Transform(node.Forward, steer);
+        var fwd = heading - n * Vector3.Dot(n, heading);
+        var fl = fwd.Length();
+        fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(node.Right, n));
+        RollDirection = fwd;
+        SideDirection = Vector3.Cross(n, fwd);
 
-            // forward: the tyre's surface speed (with this step's drive already in it) against the ground's;
-            // the grip is solved so that it agrees with the slip it leaves behind at the end of the step
-            var omegaDriven = _omega + _motorTorque / inertia * dt;
-            var brakeStep = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
-            float forwardSlip;
-            locked = false;
-            if (MathF.Abs(omegaDriven) <= brakeStep)
+        // the tyre grips against the motion the step will have before it acts (gravity, engine forces)
+        FreeVelocity = vNow + body.StepLinearGain + Vector3.Cross(body.StepAngularGain, ContactArm);
+        ForwardCompliance = body.PointCompliance(ForceArm, fwd, ContactArm, fwd);
+        SideCompliance = body.PointCompliance(ForceArm, SideDirection, ContactArm, SideDirection);
+        _rolling = MathF.Max(MathF.Abs(Vector3.Dot(FreeVelocity, fwd)), 1f);
+        _stillForward = MathF.Abs(Vector3.Dot(vNow, fwd)) < StictionSpeed;
+        _stillSideways = MathF.Abs(Vector3.Dot(vNow, SideDirection)) < StictionSpeed;
+
+        _omegaDriven = _omega + _motorTorque / _inertia * dt;
+        _brakeStep = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / _inertia * dt;
+        LimitCombinedGrip(ref GripForward, ref GripSideways);
+        InContact = true;
+    }
+
+    /// <summary>
+    /// The rolling grip given the contact's speed along the tyre without this wheel's own grip: a wheel the brake
+    /// can hold still meets the road as a block; otherwise the grip answers the slip between the tyre's surface
+    /// (with this step's drive in it) and the ground, easing both the wheel's spin and the body.
+    /// </summary>
+    internal float SolveForwardGrip(float freeSpeed, float dt)
+    {
+        var bodyEase = ForwardCompliance * dt;
+        if (MathF.Abs(_omegaDriven) <= _brakeStep)
+        {
+            var lockedFx = SolveGrip(-freeSpeed, bodyEase, _rolling, _forward, Load, _stillForward);
+            var overBrake = lockedFx * _radius - _motorTorque;
+            if (MathF.Abs(overBrake) <= _brakeTorque)
             {
-                // the brake may hold the wheel still: then the road meets a tyre that cannot turn
-                var lockedEase = dt / mEff;
-                var still = MathF.Abs(Vector3.Dot(vNow, fwd)) < StictionSpeed;
-                var lockedFx = SolveGrip(-vLong, lockedEase, rolling, _forward, load, still);
-                if (MathF.Abs(lockedFx * _radius - _motorTorque) <= _brakeTorque)
-                {
-                    locked = true;
-                    fx = lockedFx;
-                }
+                _locked = true;
+                return lockedFx;
             }
-            if (locked)
-            {
-                forwardSlip = (-vLong - dt / mEff * fx) / rolling;
-            }
-            else
-            {
-                var slipSpeed = omegaDriven * _radius - vLong;
-                var forwardEase = (_radius * _radius / inertia + 1f / mEff) * dt;
-                fx = SolveGrip(slipSpeed, forwardEase, rolling, _forward, load);
-                forwardSlip = (slipSpeed - forwardEase * fx) / rolling;
-            }
+            // the brake cannot hold the wheel still against this much: it slips and passes on all it has, unless
+            // the wheel's own spin-up takes more
+            _locked = false;
+            var slipping = (_motorTorque + MathF.Sign(overBrake) * _brakeTorque) / _radius;
+            var turning = RollingGrip(freeSpeed, bodyEase, dt);
+            return MathF.Abs(slipping) > MathF.Abs(turning) ? slipping : turning;
+        }
+        _locked = false;
+        return RollingGrip(freeSpeed, bodyEase, dt);
+    }
 
-            // sideways: grip against the sliding speed, solved the same way
-            var sidewaysEase = dt / mEff;
-            var fy = -SolveGrip(vLat, sidewaysEase, rolling, _sideways, load, MathF.Abs(Vector3.Dot(vNow, side)) < StictionSpeed);
-            var sidewaysSlip = (vLat + sidewaysEase * fy) / rolling;
+    /// <summary>Grip between the turning tyre's surface and the ground, easing the wheel's spin and the body alike.</summary>
+    private float RollingGrip(float freeSpeed, float bodyEase, float dt)
+    {
+        var slipSpeed = _omegaDriven * _radius - freeSpeed;
+        var ease = (_radius * _radius / _inertia) * dt + bodyEase;
+        return SolveGrip(slipSpeed, ease, _rolling, _forward, Load);
+    }
 
-            // the tyre can give only so much grip in all directions together
-            var limit = MathF.Max(_forward.PeakValue, _sideways.PeakValue) * load;
-            var combined = MathF.Sqrt(fx * fx + fy * fy);
-            if (combined > limit && combined > 0f)
-            {
-                fx *= limit / combined;
-                fy *= limit / combined;
-            }
+    /// <summary>The sideways grip (along <see cref="SideDirection"/>) given the contact's sliding speed without it.</summary>
+    internal float SolveSidewaysGrip(float freeSpeed, float dt) =>
+        -SolveGrip(freeSpeed, SideCompliance * dt, _rolling, _sideways, Load, _stillSideways);
 
-            var force = up * load + fwd * fx + side * fy;
+    /// <summary>The tyre can give only so much grip in all directions together.</summary>
+    internal void LimitCombinedGrip(ref float fx, ref float fy)
+    {
+        var limit = MathF.Max(_forward.PeakValue, _sideways.PeakValue) * Load;
+        var combined = MathF.Sqrt(fx * fx + fy * fy);
+        if (combined > limit && combined > 0f)
+        {
+            fx *= limit / combined;
+            fy *= limit / combined;
+        }
+    }
+
+    /// <summary>Pushes the body with the solved forces at the contact, records the hit and turns the wheel.</summary>
+    /// <param name="finalVelocity">The contact's velocity over the ground at the end of the step, grip included.</param>
+    internal void EndStep(float dt, Vector3 finalVelocity)
+    {
+        var fx = 0f;
+        var fy = 0f;
+        if (InContact)
+        {
+            fx = GripForward;
+            fy = GripSideways;
+            var force = ContactNormal * Load + RollDirection * fx + SideDirection * fy;
             if (JitterConvert.IsFinite(force))
             {
-                var at = ray.Point + up * ForceAppPointDistance;
-                body.AddForceAtPosition(force, at);
-                if (groundBody != null && !groundBody.IsKinematic) groundBody.AddForceAtPosition(-force, at);
+                Body!.AddForceAtPosition(force, _forceAt);
+                if (_groundBody != null && !_groundBody.IsKinematic) _groundBody.AddForceAtPosition(-force, _forceAt);
             }
             else
             {
-                fx = 0f;
+                fx = fy = 0f;
+                _locked = false;
             }
-
-            _hit = new WheelHit
-            {
-                Point = ray.Point,
-                Normal = n,
-                ForwardDir = fwd,
-                SidewaysDir = side,
-                Force = load,
-                ForwardSlip = forwardSlip,
-                SidewaysSlip = sidewaysSlip,
-                Collider = ray.Collider,
-            };
         }
-        else if (_grounded)
+
+        if (_locked)
         {
-            _hitDistance = ray.Distance;
-            _hit = new WheelHit { Point = ray.Point, Normal = ray.Normal, Collider = ray.Collider };
+            _omega = 0f;
         }
         else
         {
-            _hit = default;
+            // the wheel's own spin: motor, tyre reaction, then brake and damping, which can stop it but not reverse it
+            _omega += (_motorTorque - fx * _radius) / _inertia * dt;
+            var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / _inertia * dt;
+            _omega = MathF.Abs(_omega) <= brake ? 0f : _omega - MathF.Sign(_omega) * brake;
+            if (!float.IsFinite(_omega)) _omega = 0f;
         }
 
-        if (locked)
+        if (!InContact) return;
+        _hit = new WheelHit
         {
-            _omega = 0f;
-            return;
-        }
-        // the wheel's own spin: motor, tyre reaction, then brake and damping, which can stop it but not reverse it
-        _omega += (_motorTorque - fx * _radius) / inertia * dt;
-        var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / inertia * dt;
-        _omega = MathF.Abs(_omega) <= brake ? 0f : _omega - MathF.Sign(_omega) * brake;
-        if (!float.IsFinite(_omega)) _omega = 0f;
+            Point = _contactPoint,
+            Normal = ContactNormal,
+            ForwardDir = RollDirection,
+            SidewaysDir = SideDirection,
+            Force = Load,
+            ForwardSlip = (_omega * _radius - Vector3.Dot(finalVelocity, RollDirection)) / _rolling,
+            SidewaysSlip = Vector3.Dot(finalVelocity, SideDirection) / _rolling,
+            Collider = _contactCollider,
+        };
     }
 
     /// <summary>Sliding speed (m/s) of a contact below which a tyre sticks rather than slides.</summary>

@@ -293,6 +293,29 @@ public sealed class DriveTests : IDisposable
         Assert.True(drive.powered);
     }
 
+    [Theory]
+    [InlineData("prop_engine_type:propeller_rpms:2000_conversionFilter:0.1_")]
+    [InlineData("jet_engine_type:turbofan_rpms:2000_conversionFilter:0.1_")]
+    public void A_switched_off_engine_runs_down_and_a_switched_on_one_spools_up_again(string name)
+    {
+        // every engine the switch stops runs down by its filter each step: rpm·(1 − 0.1)ⁿ, and back towards its
+        // setting once switched on again
+        var (aircraft, drive) = Rig(name);
+        aircraft.inputThrottle_output = 1f;
+        aircraft.SetDrives(1f); // at 2000 rpm
+        _scene.Engine.Input.Tap(Key.F4);
+        _scene.Step();
+        Assert.False(drive.powered);
+        Assert.Equal(2000f * 0.9f, drive.drive_rpm, 0.5f);
+        _scene.Step(9);
+        Assert.Equal(2000f * MathF.Pow(0.9f, 10), drive.drive_rpm, 0.5f);
+        _scene.Engine.Input.Tap(Key.F4);
+        var before = drive.drive_rpm;
+        _scene.Step();
+        Assert.True(drive.powered);
+        Assert.Equal(before * 0.9f + 0.1f * 2000f, drive.drive_rpm, 0.5f);
+    }
+
     [Fact]
     public void Engine_speed_markers_swap_blade_models_at_their_threshold()
     {
