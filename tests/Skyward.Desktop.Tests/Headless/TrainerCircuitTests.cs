@@ -57,6 +57,11 @@ public sealed class TrainerCircuitTests : IDisposable
         _output.WriteLine(log.Summary());
         Assert.True(run.ExitCode == 0, run.Error);
         AssertCircuit(log, run.Report);
+        // the flight earned the first take-off and landing achievements, stored for the menu's list
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "data", "preferences.json")));
+        foreach (var title in new[] { "First flight", "First landing" })
+            Assert.Equal(1, prefs.RootElement.GetProperty("Achievement" + title).GetProperty("int").GetInt32());
+        Assert.False(prefs.RootElement.TryGetProperty("AchievementCircuit regular", out _));
     }
 
     [Fact]
