@@ -179,7 +179,7 @@ public sealed class DesktopWindow : IDisposable
     public void SaveScreenshot(string path)
     {
         var pixels = Capture(out var w, out var h);
-        PngWriter.Write(path, w, h, pixels);
+        Platform.Rendering.PngEncoder.Write(path, w, h, pixels);
     }
 
     public void Dispose()

@@ -25,6 +25,9 @@ public sealed class GameSession : IDisposable
     public string DataDirectory { get; }
     public CommandLineOptions Options { get; }
 
+    /// <summary>The desktop host answering the game's host commands; null with <c>--host none</c>.</summary>
+    public Skyward.Desktop.Host.DesktopHost? Host { get; private init; }
+
     /// <summary>The scene the run started in, once <see cref="LoadStartScene"/> succeeded.</summary>
     public string? StartScene { get; private set; }
 
@@ -54,7 +57,9 @@ public sealed class GameSession : IDisposable
             {
                 throw new StartupException(ex.Message);
             }
-            return new GameSession(engine, content, dataDirectory, options);
+            var host = options.Host == HostKind.Desktop ? Skyward.Desktop.Host.DesktopHost.Install(engine) : null;
+            Skyward.Desktop.Host.HostReport.Attach(engine, options.Host == HostKind.Desktop ? "desktop" : "none", host);
+            return new GameSession(engine, content, dataDirectory, options) { Host = host };
         }
         catch
         {

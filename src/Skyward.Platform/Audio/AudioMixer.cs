@@ -27,6 +27,7 @@ public sealed class AudioMixer : EngineModule
     private readonly List<Voice> _voices = new(64);
     private readonly Stack<Voice> _pool = new(64);
     private float _listenerVolume = 1f;
+    private float _duck = 1f;
     private float _masterGain = 1f;
     private bool _masterGainSet;
     private long _clock;
@@ -71,6 +72,16 @@ public sealed class AudioMixer : EngineModule
     {
         get => _listenerVolume;
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// A dip of the whole mix, 0..1 on top of the listener's volume (1 = none): something the player watches
+    /// outside the game, such as a video, turns the game down without touching its own settings.
+    /// </summary>
+    public float Duck
+    {
+        get => _duck;
+        set => _duck = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>Frames mixed so far: the audio clock that delayed plays count on.</summary>
@@ -211,7 +222,7 @@ public sealed class AudioMixer : EngineModule
             }
         }
 
-        var target = _listenerVolume;
+        var target = _listenerVolume * _duck;
         if (!_masterGainSet)
         {
             _masterGain = target;

@@ -133,6 +133,7 @@ public sealed class Engine : IDisposable
         {
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
+            Services.RunMainThreadWork(Log);
             Services.Host.DeliverQueued(this);
             RunPendingStarts();
 

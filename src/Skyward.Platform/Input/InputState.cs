@@ -98,6 +98,13 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _held[(int)key] || _pressed[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
+
+    /// <summary>Takes this frame's press of <paramref name="key"/> for oneself: nobody else sees it pressed this frame.</summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        _pressed[(int)key] = false;
+        _tapped[(int)key] = false;
+    }
     public bool GetKeyUp(Key key) => _released[(int)key];
 
     public bool AnyKey

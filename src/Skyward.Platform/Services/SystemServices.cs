@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Skyward.Platform.Services;
@@ -61,6 +62,77 @@ public sealed class SystemServices
     }
 
     public void Quit() => Core.Engine.Current.Quit();
+
+    /// <summary>Decodes picture files (a host's replacement artwork); PNG unless the front end installs another.</summary>
+    public Rendering.IPictureDecoder PictureDecoder { get; set; } = Rendering.PngDecoder.Instance;
+
+    /// <summary>Largest download of a picture by address (8 MB).</summary>
+    public const int MaxPictureDownload = 8 * 1024 * 1024;
+
+    /// <summary>Largest width or height of a downloaded picture, in pixels.</summary>
+    public const int MaxPictureSide = 4096;
+
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+
+    /// <summary>Downloads pictures by address; none installed (headless runs) means every download fails.</summary>
+    public IPictureFetcher? PictureFetcher { get; set; }
+
+    /// <summary>
+    /// Downloads and decodes the picture at <paramref name="address"/> (http or https only) in the background;
+    /// <paramref name="done"/> gets the texture, or null on any failure, on the main thread at the start of a
+    /// later frame.
+    /// </summary>
+    public void FetchPicture(string address, Action<Rendering.Texture2D?> done)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
+            PictureFetcher is not { } fetcher)
+        {
+            _mainThread.Enqueue(() => done(null));
+            return;
+        }
+        var decoder = PictureDecoder;
+        _ = Task.Run(async () =>
+        {
+            Rendering.Texture2D? texture = null;
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+                var bytes = await fetcher.FetchAsync(uri, MaxPictureDownload, timeout.Token).ConfigureAwait(false);
+                texture = decoder.Decode(bytes, MaxPictureSide, out _);
+            }
+            catch (Exception)
+            {
+                texture = null; // unreachable, too large or not a picture: no picture
+            }
+            _mainThread.Enqueue(() => done(texture));
+        });
+    }
+
+    /// <summary>Runs what background work handed back to the main thread; the engine calls it at the start of each frame.</summary>
+    internal void RunMainThreadWork(Diagnostics.LogBook log)
+    {
+        while (_mainThread.TryDequeue(out var work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception ex)
+            {
+                log.Exception(ex);
+            }
+        }
+    }
+
+    /// <summary>The front end's rumble: duration in seconds and strength 0..1 (a connected gamepad shakes).</summary>
+    public Action<float, float>? Vibrator { get; set; }
+
+    /// <summary>Shakes the device for <paramref name="seconds"/> at <paramref name="strength"/> (0..1), where it can.</summary>
+    public void Vibrate(float seconds, float strength)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f || !float.IsFinite(strength)) return;
+        Vibrator?.Invoke(seconds, Math.Clamp(strength, 0f, 1f));
+    }
 
     public static SystemLanguage DetectLanguage(string? locale)
     {

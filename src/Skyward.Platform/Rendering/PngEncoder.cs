@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Skyward.Desktop.Backend;
+namespace Skyward.Platform.Rendering;
 
-/// <summary>Writes 8-bit RGBA pictures as PNG files (rows top-down), with an atomic rename at the end.</summary>
-internal static class PngWriter
+/// <summary>Writes 8-bit RGBA pictures as PNG (rows top-down): to a file with an atomic rename at the end, or to bytes.</summary>
+public static class PngEncoder
 {
-    private static readonly uint[] s_crcTable = MakeCrcTable();
 
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -21,6 +20,15 @@ internal static class PngWriter
             file.Flush(true);
         }
         File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>The PNG file of the picture, as bytes.</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer smaller than width × height × 4.");
+        using var output = new MemoryStream();
+        Encode(output, width, height, rgba);
+        return output.ToArray();
     }
 
     public static void Encode(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
@@ -61,26 +69,8 @@ internal static class PngWriter
         output.Write(length);
         output.Write(type);
         output.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        var crc = PngCrc.Update(PngCrc.Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
         BinaryPrimitives.WriteUInt32BigEndian(length, crc);
         output.Write(length);
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (var b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
