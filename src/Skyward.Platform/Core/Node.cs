@@ -30,6 +30,10 @@ public sealed class Node
     private bool _worldDirty = true;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private List<ITransformListener>? _transformListeners;
+
+    // listeners on this node and every node below it: a move walks only into branches that have some
+    private int _listenersInSubtree;
 
     public Node(string name = "Node")
     {
@@ -137,8 +141,10 @@ public sealed class Node
 
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
+        CountListenersAbove(-_listenersInSubtree);
 
         _parent = parent;
+        CountListenersAbove(_listenersInSubtree);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -160,6 +166,7 @@ public sealed class Node
         }
         MarkDirty();
         PoseVersion++;
+        NotifyTransformChanged();
         Lifecycle.OnHierarchyChanged(this, wasActive);
     }
 
@@ -175,6 +182,7 @@ public sealed class Node
     {
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
+        CountListenersAbove(-_listenersInSubtree);
         _parent = null;
     }
 
@@ -359,6 +367,38 @@ public sealed class Node
     {
         PoseVersion++;
         MarkDirty();
+        NotifyTransformChanged();
+    }
+
+    // ---------------------------------------------------------------- transform listeners
+
+    /// <summary>Starts telling <paramref name="listener"/> whenever code moves this node or an ancestor.</summary>
+    public void AddTransformListener(ITransformListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        (_transformListeners ??= new List<ITransformListener>()).Add(listener);
+        for (var n = this; n != null; n = n._parent) n._listenersInSubtree++;
+    }
+
+    public void RemoveTransformListener(ITransformListener listener)
+    {
+        if (_transformListeners == null || !_transformListeners.Remove(listener)) return;
+        for (var n = this; n != null; n = n._parent) n._listenersInSubtree--;
+    }
+
+    private void CountListenersAbove(int delta)
+    {
+        if (delta == 0) return;
+        for (var n = _parent; n != null; n = n._parent) n._listenersInSubtree += delta;
+    }
+
+    private void NotifyTransformChanged()
+    {
+        if (_listenersInSubtree == 0) return;
+        var own = _transformListeners;
+        if (own != null)
+            for (var i = 0; i < own.Count; i++) own[i].OnTransformChanged();
+        for (var i = 0; i < _children.Count; i++) _children[i].NotifyTransformChanged();
     }
 
     /// <summary>Writes the world pose without bumping <see cref="PoseVersion"/>: used by physics to publish its result.</summary>

@@ -10,7 +10,7 @@ namespace Skyward.Platform.Physics;
 /// shape; with no body it is static geometry. Its node's <see cref="Node.Layer"/> decides, through the layer
 /// collision matrix and the masks of queries, what it meets.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     private bool _isTrigger;
     private float _friction = 0.6f;
@@ -89,6 +89,8 @@ public abstract class Collider : Component
     internal List<RigidBodyShape> Shapes = new();
     internal Jitter2.Dynamics.RigidBody? StaticHolder;
     internal long PoseStamp;
+    internal bool MovedSinceSync;
+    internal bool QueuedAsMovedStatic;
     internal bool Rejected;
     internal int Id;
     internal bool ShapeDirty;
@@ -112,6 +114,8 @@ public abstract class Collider : Component
     {
         World?.RemoveCollider(this);
     }
+
+    void ITransformListener.OnTransformChanged() => World?.OnColliderMoved(this);
 
     /// <summary>Asks the world to rebuild this collider's shapes before the next step or query.</summary>
     protected void MarkShapeChanged() => World?.MarkColliderChanged(this);

@@ -315,10 +315,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A collider's node (or an ancestor) was moved by code: its shapes are checked before the next step or query.</summary>
+    internal void OnColliderMoved(Collider c)
+    {
+        if (c.AttachedRigidBody is { } body)
+        {
+            c.MovedSinceSync = true;
+            body.MovedSinceSync = true;
+        }
+        else if (c.StaticHolder != null && !c.QueuedAsMovedStatic)
+        {
+            c.QueuedAsMovedStatic = true;
+            _movedStatics.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Follows what code moved since the last look: bodies teleport, colliders moved against their body are placed
+    /// anew, static colliders follow their nodes. Only what was reported moved is looked at, so scenery at rest costs
+    /// nothing however much of it there is.
+    /// </summary>
     private void SyncPoses()
     {
         foreach (var b in _bodies)
         {
+            if (!b.MovedSinceSync) continue;
+            b.MovedSinceSync = false;
             var j = b.JBody;
             if (j == null) continue;
             var node = b.Node;
@@ -332,6 +354,8 @@ public sealed partial class PhysicsWorld
             }
             foreach (var c in b.AttachedColliders)
             {
+                if (!c.MovedSinceSync) continue;
+                c.MovedSinceSync = false;
                 var cs = ChainStamp(c.Node, node);
                 if (cs == c.PoseStamp) continue;
                 c.PoseStamp = cs;
@@ -348,10 +372,12 @@ public sealed partial class PhysicsWorld
             }
             if (b.ShapesMoved && !b.ShapesDirty) RefreshBodyInPlace(b);
         }
-        foreach (var c in _colliders)
+        for (var i = 0; i < _movedStatics.Count; i++)
         {
+            var c = _movedStatics[i];
+            c.QueuedAsMovedStatic = false;
             var h = c.StaticHolder;
-            if (h == null) continue;
+            if (h == null || c.World != this) continue;
             var stamp = ChainStamp(c.Node, null);
             if (stamp == c.PoseStamp) continue;
             c.PoseStamp = stamp;
@@ -365,5 +391,6 @@ public sealed partial class PhysicsWorld
             h.Position = c.Node.Position.ToJ();
             h.Orientation = c.Node.Rotation.ToJ();
         }
+        _movedStatics.Clear();
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _movedStatics = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<CharacterMover> _movers = new();
     private readonly List<RigidBody> _writeOrder = new();
@@ -143,6 +144,8 @@ public sealed partial class PhysicsWorld : EngineModule
         body.RegistrationIndex = _nextBodyIndex++;
         body.PoseStamp = ChainStamp(node, null);
         body.ShapesDirty = true;
+        body.MovedSinceSync = false;
+        node.AddTransformListener(body);
         _bodies.Add(body);
         ApplyMotionType(body);
         ApplySleep(body);
@@ -174,6 +177,7 @@ public sealed partial class PhysicsWorld : EngineModule
         body.AttachedColliders.Clear();
         body.JBody = null;
         body.World = null;
+        body.Node.RemoveTransformListener(body);
         _bodies.Remove(body);
         _structureDirty = true;
     }
@@ -183,6 +187,9 @@ public sealed partial class PhysicsWorld : EngineModule
         collider.World = this;
         collider.Id = _nextColliderId++;
         collider.ShapeDirty = true;
+        collider.MovedSinceSync = false;
+        collider.QueuedAsMovedStatic = false;
+        collider.Node.AddTransformListener(collider);
         _colliders.Add(collider);
         if (collider is CharacterMover mover) _movers.Add(mover);
         _structureDirty = true;
@@ -194,6 +201,7 @@ public sealed partial class PhysicsWorld : EngineModule
         DetachCollider(collider);
         collider.AttachedRigidBody = null;
         collider.World = null;
+        collider.Node.RemoveTransformListener(collider);
         _colliders.Remove(collider);
         if (collider is CharacterMover mover) _movers.Remove(mover);
         _triggers.Remove(collider);

@@ -12,7 +12,7 @@ namespace Skyward.Platform.Physics;
 /// its shape; mass, drag and gravity set how it moves. Forces and torques are gathered during the fixed update and
 /// act in the physics step that follows. Writing the node's position or rotation teleports the body.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, ITransformListener
 {
     private float _mass = 1f;
     private float _drag;
@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal Vector3 StepAngularGain;
     internal Vector3 PreStepAngularVelocity;
     internal long PoseStamp;
+    internal bool MovedSinceSync;
     internal bool ShapesDirty;
     internal bool ShapesMoved;
     internal Vector3 AppliedCenterOfMass;
@@ -459,6 +460,8 @@ public sealed class RigidBody : Component
     {
         World?.RemoveBody(this);
     }
+
+    void ITransformListener.OnTransformChanged() => MovedSinceSync = true;
 
     internal void StoreVelocities(Vector3 v, Vector3 w)
     {
