@@ -5,8 +5,8 @@ namespace Skyward.Benchmarks.Flight;
 /// <summary>
 /// A quick figure of the flight scene's fixed step, without BenchmarkDotNet's statistics:
 /// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --scene-step [steps] [tree factors…]</c> prints the
-/// mean step of each tree factor, measured one after the other in one process after a first unreported run and 3,000 steps of warm-up (default
-/// 5,000 steps, factors 1 and 4).
+/// mean step of each tree factor, measured one after the other in one process after a first unreported run and
+/// 3,000 steps of warm-up (default 5,000 steps, factors 1 and 4).
 /// </summary>
 public static class FlightSceneStepHarness
 {
@@ -27,17 +27,15 @@ public static class FlightSceneStepHarness
 
     private static (double Micro, int Colliders) Measure(int factor, int steps)
     {
-        {
-            var bench = new FlightSceneStepBenchmarks { TreeFactor = factor };
-            bench.Setup();
-            // warm-up: the JIT's later tiers settle in before the clock starts
-            for (var i = 0; i < 60; i++) bench.FlightSceneFixedStep();
-            var clock = Stopwatch.StartNew();
-            var invokes = steps / 50;
-            for (var i = 0; i < invokes; i++) bench.FlightSceneFixedStep();
-            var micro = clock.Elapsed.TotalMilliseconds * 1000.0 / (invokes * 50);
-            bench.Cleanup();
-            return (micro, bench.StaticColliders);
-        }
+        var bench = new FlightSceneStepBenchmarks { TreeFactor = factor };
+        bench.Setup();
+        // warm-up: the JIT's later tiers settle in before the clock starts
+        for (var i = 0; i < 60; i++) bench.FlightSceneFixedStep();
+        var clock = Stopwatch.StartNew();
+        var invokes = steps / 50;
+        for (var i = 0; i < invokes; i++) bench.FlightSceneFixedStep();
+        var micro = clock.Elapsed.TotalMilliseconds * 1000.0 / (invokes * 50);
+        bench.Cleanup();
+        return (micro, bench.StaticColliders);
     }
 }

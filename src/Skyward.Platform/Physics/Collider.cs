@@ -81,7 +81,7 @@ public abstract class Collider : Component, ITransformListener
     public RigidBody? AttachedRigidBody { get; internal set; }
 
     /// <summary>True while the collider takes part in the simulation (enabled, active and of valid size).</summary>
-    public bool IsInWorld => World != null && Shapes.Count > 0;
+    public bool IsInWorld => World != null && (Shapes.Count > 0 || StaticHolder != null);
 
     // ------------------------------------------------------------------ runtime state (rebuilt on enable)
 

@@ -33,19 +33,25 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 
     public Collider Owner { get; }
 
-    /// <summary>
-    /// Ray test that counts the edges and corners as inside (with a hair of tolerance), so a ray down a shared edge
-    /// of two triangles meets them instead of slipping between; either face is hit, the normal faces the ray.
-    /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var tri = Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        return RayCastTriangle(vertices[tri.IndexA], vertices[tri.IndexB], vertices[tri.IndexC], origin, direction, out normal, out lambda);
+    }
+
+    /// <summary>
+    /// Ray against one triangle that counts the edges and corners as inside (with a hair of tolerance), so a ray down
+    /// a shared edge of two triangles meets them instead of slipping between; either face is hit, the normal faces
+    /// the ray.
+    /// </summary>
+    internal static bool RayCastTriangle(in JVector v0, in JVector v1, in JVector v2, in JVector origin, in JVector direction,
+        out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
         lambda = 0f;
-        var tri = Mesh.Indices[Index];
-        var vertices = Mesh.Vertices;
-        var v0 = vertices[tri.IndexA];
-        var e1 = vertices[tri.IndexB] - v0;
-        var e2 = vertices[tri.IndexC] - v0;
+        var e1 = v1 - v0;
+        var e2 = v2 - v0;
         var p = JVector.Cross(direction, e2);
         var det = JVector.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;

@@ -203,6 +203,7 @@ public sealed partial class PhysicsWorld
         EnsureReady();
         _queryHits.Clear();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        BringTerrainNear(box);
         _world.DynamicTree.Query(_queryHits, box);
         var sphere = new SphereSupport(radius);
         foreach (var proxy in _queryHits)
@@ -241,6 +242,7 @@ public sealed partial class PhysicsWorld
         var max = Vector3.Max(center, center + displacement) + new Vector3(radius + halfLength + 0.1f);
         _queryHits.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        BringTerrainNear(box);
         _world.DynamicTree.Query(_queryHits, box);
         var best = float.PositiveInfinity;
         foreach (var proxy in _queryHits)

@@ -50,8 +50,13 @@ public sealed partial class PhysicsWorld
         foreach (var b in _bodies)
             if (b.ShapesDirty) RebuildBody(b);
         _terrains.Clear();
+        _groundFields.Clear();
         foreach (var c in _colliders)
-            if (c is TerrainCollider t && t.Shapes.Count > 0) _terrains.Add(t);
+        {
+            if (c is not TerrainCollider t || !t.IsInWorld) continue;
+            _terrains.Add(t);
+            if (t.Triangles != null) _groundFields.Add(t);
+        }
     }
 
     /// <summary>The nearest enabled body on the collider's node or its ancestors.</summary>
@@ -71,6 +76,7 @@ public sealed partial class PhysicsWorld
     private void DetachCollider(Collider c)
     {
         ForgetShapes(c);
+        if (c is TerrainCollider terrain) terrain.Triangles = null;
         if (c.StaticHolder != null)
         {
             _world.Remove(c.StaticHolder);
@@ -112,6 +118,11 @@ public sealed partial class PhysicsWorld
         c.PoseStamp = ChainStamp(node, null);
         c.BuiltScale = scale;
         if (!ValidateCollider(c, scale)) return;
+        if (c is TerrainCollider terrain)
+        {
+            BuildStaticTerrain(terrain, scale);
+            return;
+        }
         if (!TryCreateShapes(c, new ShapeFrame(Quaternion.Identity, Vector3.Zero, scale))) return;
         if (c.Shapes.Count == 0) return;
         var holder = _world.CreateRigidBody();

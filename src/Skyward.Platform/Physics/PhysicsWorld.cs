@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : EngineModule
             Gravity = JVector.Zero,
         };
         _world.BroadPhaseFilter = new LayerCollisionFilter(this);
+        _world.NarrowPhaseFilter = new GroundEdgeFilter(_world.NarrowPhaseFilter);
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayPre = RayPreFilter;
@@ -295,6 +296,7 @@ public sealed partial class PhysicsWorld : EngineModule
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].EndStep(deltaTime, _wheels[i].FreeVelocity);
 
         foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
+        BringTerrainNearBodies(deltaTime);
 
         _world.Step(deltaTime, false);
         _stepStamp++;

@@ -4,7 +4,10 @@ using Jitter2.LinearMath;
 
 namespace Skyward.Platform.Physics;
 
-/// <summary>Static ground made of a <see cref="HeightField"/>, laid out from the node's origin along +X and +Z.</summary>
+/// <summary>
+/// Static ground made of a <see cref="HeightField"/>, laid out from the node's origin along +X and +Z. Rays meet the
+/// field exactly; bodies touch its triangles, which join the physics world only near them.
+/// </summary>
 public sealed class TerrainCollider : Collider
 {
     private HeightField? _field;
@@ -32,6 +35,13 @@ public sealed class TerrainCollider : Collider
         return problem.Length == 0;
     }
 
+    /// <summary>
+    /// The static terrain's triangles, joining the world only near what may touch them; null while the terrain is
+    /// not static ground in a world.
+    /// </summary>
+    internal TerrainTriangles? Triangles;
+
+    /// <summary>On a moving body the whole field's triangles ride along (static ground makes them on demand instead).</summary>
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var f = _field!;
@@ -72,7 +82,7 @@ public sealed class TerrainCollider : Collider
         distance = 0f;
         normal = Vector3.UnitY;
         var f = _field;
-        if (f == null || Shapes.Count == 0) return false;
+        if (f == null || !IsInWorld) return false;
         var node = Node;
         var rot = node.Rotation;
         var inv = Quaternion.Inverse(rot);
