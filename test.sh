@@ -7,8 +7,9 @@ cd "$(dirname "$0")"
 need_pkgs=()
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q 'install ok installed'; }
 # X display, Mesa's software OpenGL, the X libraries the window layer loads at run time (cursor, raw
-# mouse input, monitors), a font with Chinese glyphs, and a sound server for the sound-output tests.
-for p in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 \
+# mouse input, monitors), the X test extension the device tests type and click through, a font with
+# Chinese glyphs, and a sound server for the sound-output tests.
+for p in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 libxtst6 \
          fontconfig fonts-wqy-microhei pulseaudio; do
   have "$p" || need_pkgs+=("$p")
 done

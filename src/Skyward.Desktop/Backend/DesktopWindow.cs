@@ -55,6 +55,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(options.Width, options.Height, WindowOptions.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!GlfwInputHook.Install())
+            log.Info($"input: presses are read once a frame ({GlfwInputHook.Problem}); a click shorter than a frame may be missed");
         if (options.Fullscreen && !options.Hidden) Raylib.ToggleFullscreen();
         window.Renderer = new SceneRenderer();
         window.Fonts = new FontAtlas();

@@ -12,7 +12,10 @@ namespace Skyward.Desktop.Backend;
 /// <summary>
 /// Copies the devices into the engine's input state before each frame: keyboard, mouse buttons, position
 /// (turned to a bottom-left origin) and wheel, the first gamepad's sticks, triggers (0..1) and buttons, and
-/// touch points as pointer events.
+/// touch points as pointer events. Key and mouse-button presses and releases are handed over one by one, in
+/// the order they happened (<see cref="GlfwInputHook"/>), so the input state's queue keeps even a tap whose
+/// release came before the frame; without the hook, a key pressed and released between frames is still
+/// found in the drawing layer's queue of pressed keys and handed over as a tap.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -36,6 +39,9 @@ internal sealed class DeviceInput
         (PGamepadButton.DpadRight, RGamepadButton.LeftFaceRight),
     ];
 
+    private static readonly Dictionary<int, PKey> s_byCode = s_keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    private readonly List<GlfwInputHook.Change> _changes = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<int> _seen = new();
@@ -44,6 +50,9 @@ internal sealed class DeviceInput
 
     public void Poll(InputState input, int screenHeight)
     {
+        if (GlfwInputHook.Installed) TakeChanges(input, screenHeight);
+        else TakeQuickTaps(input);
+        // the levels last: they change nothing the changes already said, and put right anything missed
         foreach (var (key, raylib) in s_keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
 
         var mouse = Raylib.GetMousePosition();
@@ -56,6 +65,33 @@ internal sealed class DeviceInput
 
         PollGamepad(input);
         PollTouches(input, screenHeight, mouse);
+    }
+
+    private void TakeChanges(InputState input, int screenHeight)
+    {
+        _changes.Clear();
+        GlfwInputHook.Drain(_changes);
+        foreach (var change in _changes)
+        {
+            if (change.Kind == GlfwInputHook.Kind.Key)
+            {
+                if (s_byCode.TryGetValue(change.Code, out var key)) input.QueueKey(key, change.Down);
+            }
+            else if (change.Code is >= 0 and < 3)
+            {
+                input.QueueMouseButton(change.Code, change.Down, new Vector2(change.Pointer.X, screenHeight - change.Pointer.Y));
+            }
+        }
+    }
+
+    /// <summary>Keys the drawing layer saw pressed since the last frame that are up again already: each was a tap.</summary>
+    private static void TakeQuickTaps(InputState input)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!s_byCode.TryGetValue(code, out var key) || Raylib.IsKeyDown((KeyboardKey)code) || input.GetKeyQueuedDown(key)) continue;
+            input.Tap(key);
+        }
     }
 
     private static void PollGamepad(InputState input)

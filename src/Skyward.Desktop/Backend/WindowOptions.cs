@@ -1,5 +1,3 @@
-using Skyward.Platform.Core;
-
 namespace Skyward.Desktop.Backend;
 
 /// <summary>How the desktop window opens and what a run does before it exits.</summary>
@@ -23,8 +21,11 @@ public sealed record WindowOptions
     /// <summary>Frames to draw before the screenshot (or before exiting when &gt; 0 without one).</summary>
     public int Frames { get; init; }
 
-    /// <summary>Called before every frame (a scripted input timeline).</summary>
-    public Action<Engine>? BeforeFrame { get; init; }
+    /// <summary>
+    /// Exits once the run's clock has advanced this many seconds (the last frame is shortened to end on it);
+    /// with a screenshot, frames run at the fixed step and the picture is taken then.
+    /// </summary>
+    public double? Seconds { get; init; }
 
     /// <summary>Opens the sound device and plays the mixer.</summary>
     public bool Sound { get; init; } = true;

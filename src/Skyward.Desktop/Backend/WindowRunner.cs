@@ -4,9 +4,9 @@ using Skyward.Platform.Core;
 namespace Skyward.Desktop.Backend;
 
 /// <summary>
-/// Runs the engine in the window until it is closed or the game quits: devices in, one engine frame (which
-/// draws), sound out. With a screenshot asked for, draws that many frames at the fixed step, writes the PNG
-/// and exits.
+/// Runs the engine in the window until it is closed, the game quits, or the frames or seconds asked for have
+/// run: devices in, one engine frame (which draws), sound out. With a screenshot asked for, frames advance by
+/// the fixed step (as headless); the PNG is written after the last and the program exits.
 /// </summary>
 public static class WindowRunner
 {
@@ -32,6 +32,9 @@ public static class WindowRunner
             engine.Draw = () => window.DrawFrame(engine);
             AudioBridge.Connect(window.Audio, engine);
             var fixedFrames = options.ScreenshotPath != null;
+            var frameLimit = options.Frames > 0 ? options.Frames
+                : fixedFrames && options.Seconds is { } s ? Math.Max(1, (int)Math.Round(s / engine.Time.FixedDeltaTime)) : 0;
+            var startTime = engine.Time.RealTimeDouble;
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
             var frames = 0;
@@ -43,14 +46,19 @@ public static class WindowRunner
                     var now = clock.Elapsed;
                     var dt = fixedFrames ? engine.Time.FixedDeltaTime : (now - last).TotalSeconds;
                     last = now;
-                    options.BeforeFrame?.Invoke(engine);
+                    if (!fixedFrames && options.Seconds is { } limit)
+                    {
+                        var left = limit - (engine.Time.RealTimeDouble - startTime);
+                        if (left <= 1e-9) break;
+                        dt = Math.Min(dt, left);
+                    }
                     engine.Tick(dt);
                     window.Audio.Pump();
                     frames++;
                     framesRun = frames;
                     if (frames == 1 && window.FirstFrameAt is { } first)
                         engine.Log.Info($"first frame drawn {first.TotalMilliseconds:F0} ms after process start");
-                    if (options.Frames > 0 && frames >= options.Frames) break;
+                    if (frameLimit > 0 && frames >= frameLimit) break;
                 }
                 if (options.ScreenshotPath != null)
                 {

@@ -39,15 +39,15 @@ public static class WindowedGame
                     return Headless.HeadlessRunner.ExitBadInput;
                 }
             }
-            var start = session.Engine.Time.FixedTimeDouble;
+            session.Engine.AddModule(new Headless.ScriptedRun { Timeline = timeline });
             var window = new WindowOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
                 ScreenshotPath = options.Screenshot,
-                Frames = options.Frames ?? (options.Screenshot != null ? 1 : 0),
-                BeforeFrame = timeline == null ? null : engine => timeline.Apply(engine, engine.Time.FixedTimeDouble - start),
+                Frames = options.Frames ?? (options.Screenshot != null && options.Seconds == null ? 1 : 0),
+                Seconds = options.Seconds,
             };
             var code = WindowRunner.Run(window, session.Engine, out var frames);
             if (options.Report == null) return code;

@@ -31,5 +31,11 @@ public sealed record CommandLineOptions
     public string? Report { get; init; }
     public string? InputScript { get; init; }
     public string? ContentDirectory { get; init; }
+
+    /// <summary>Seed of the game's random numbers (<c>--seed N</c>).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the wall clock starts (<c>--clock ISO</c>), with its offset from UTC.</summary>
+    public DateTimeOffset? Clock { get; init; }
     public bool ShowHelp { get; init; }
 }

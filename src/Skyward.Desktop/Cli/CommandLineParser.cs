@@ -21,7 +21,10 @@ public static class CommandLineParser
           --screenshot FILE    write a PNG of the last frame and exit
           --report FILE        write a JSON report of the run
           --input FILE         play a timeline of inputs: a JSON array of steps such as
-                               {"t": 0, "throttle": 1}, {"t": 22, "elevator": 0.35}, {"t": 40, "key": "G"}
+                               {"t": 0, "throttle": 1}, {"t": 22, "elevator": 0.35}, {"t": 40, "key": "G"},
+                               {"t": 2, "click": "/Canvas/Panel/Button"}, {"t": 5, "clock": "+600"}
+          --seed N             seed of the game's random numbers (headless default 0)
+          --clock ISO          the wall clock starts at this date and time, e.g. 2026-03-01T08:00:00+08:00
           --content DIR        read the game's content from DIR
           --help               show this text
         """;
@@ -122,6 +125,15 @@ public static class CommandLineParser
                     break;
                 case "--content":
                     options = options with { ContentDirectory = NonEmpty(name, Value()) };
+                    break;
+                case "--seed":
+                    options = options with { Seed = Count(name, Value(), allowZero: true) };
+                    break;
+                case "--clock":
+                    var clock = Value();
+                    if (!Platform.Services.ClockText.TryParse(clock, out var start))
+                        throw new CommandLineException($"--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not '{clock}'");
+                    options = options with { Clock = start };
                     break;
                 case "--help":
                     Flag();

@@ -51,11 +51,13 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Runs headless in this process; <paramref name="prepare"/> may adjust the session before the first scene
-    /// loads, and <paramref name="beforeFrame"/> is called with the run's time before every frame, right after
-    /// the input timeline has written its channels (a closed-loop pilot writes the same channels there).
+    /// loads; <paramref name="beforeFrame"/> is called with the run's time before every frame; and
+    /// <paramref name="beforeStep"/> at the start of every fixed step with the step's start time, right after
+    /// the input timeline has written its channels (a closed-loop pilot writes the same channels there, so its
+    /// recording replays exactly).
     /// </summary>
     public static HeadlessResult Execute(CommandLineOptions options, Action<GameSession>? prepare = null,
-        Action<Platform.Core.Engine, double>? beforeFrame = null)
+        Action<Platform.Core.Engine, double>? beforeFrame = null, Action<Platform.Core.Engine, double>? beforeStep = null)
     {
         if (options.Seconds == null && options.Frames == null)
             throw new ArgumentException("A headless run needs Seconds or Frames to know when to stop.", nameof(options));
@@ -92,21 +94,16 @@ public static class HeadlessRunner
                     return new HeadlessResult(ExitBadInput, BuildReport(session, session.StartScene, 0), ex.Message);
                 }
             }
-            var telemetry = new TelemetryRecorder();
-            telemetry.Attach(engine);
+            var script = new ScriptedRun { Timeline = timeline, BeforeStep = beforeStep };
+            engine.AddModule(script);
             var step = (double)engine.Time.FixedDeltaTime;
             var frames = options.Frames ?? (int)Math.Round(options.Seconds.GetValueOrDefault() / step);
             var ran = 0;
-            var start = engine.Time.FixedTimeDouble;
             while (ran < frames && !engine.QuitRequested)
             {
-                var time = engine.Time.FixedTimeDouble - start;
-                timeline?.Apply(engine, time);
-                beforeFrame?.Invoke(engine, time);
-                if (ran == 0) telemetry.Sample(engine, time);
+                beforeFrame?.Invoke(engine, script.Elapsed);
                 engine.Tick(step);
                 ran++;
-                telemetry.Sample(engine, engine.Time.FixedTimeDouble - start);
             }
             if (engine.Preferences.Dirty) engine.Preferences.Save();
             return new HeadlessResult(ExitOk, BuildReport(session, session.StartScene, ran), null);
@@ -125,6 +122,7 @@ public static class HeadlessRunner
             ["fixedSteps"] = engine.TotalFixedSteps,
             ["simulatedSeconds"] = Math.Round(engine.Time.FixedTimeDouble, 6),
             ["nodes"] = CountNodes(engine),
+            ["seed"] = engine.Random.Seed,
             ["stateDigest"] = StateDigest(engine),
             ["errors"] = errors,
         };

@@ -43,7 +43,10 @@ public sealed class GameSession : IDisposable
             throw new StartupException(ex.Message);
         }
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default);
-        var engine = new Engine(new EngineOptions { Headless = headless, DataDirectory = dataDirectory });
+        var engine = new Engine(new EngineOptions
+        {
+            Headless = headless, DataDirectory = dataDirectory, RandomSeed = options.Seed, ClockStart = options.Clock,
+        });
         try
         {
             if (options.Language != null)

@@ -47,7 +47,8 @@ public partial class GAircraft
 
         if (vibratorsRnd == null || vibratorsRndValidFor <= 0f)
         {
-            var seed = (int)MathF.Floor(Clock.RealTimeSinceStartup * 1000f);
+            // drawn from the game's seeded source: the same seed shakes the same in a window and headless
+            var seed = Skyward.Platform.Mathematics.GameRandom.Range(0, int.MaxValue);
             if (vibratorsRnd == null) vibratorsRnd = new VibratorRandom(seed);
             else vibratorsRnd.Reseed(seed);
             vibratorsRndValidFor = (float)vibratorsRnd.NextDouble() * 60f;

@@ -45,7 +45,8 @@ public sealed class Engine : IDisposable
         Time = new GameClock(Options.FixedDeltaTime);
         Input = new InputState();
         Log = new LogBook(Options.EchoLogToConsole);
-        Services = new SystemServices(Options.Headless);
+        Services = new SystemServices(Options.Headless, Options.ClockStart);
+        Random = new Mathematics.GameRandom(Options.RandomSeed ?? (Options.Headless ? 0 : (int)(Environment.TickCount64 ^ Environment.ProcessId)));
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore();
@@ -74,6 +75,9 @@ public sealed class Engine : IDisposable
     public CoroutineScheduler Coroutines { get; }
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
+
+    /// <summary>The game's random numbers for this run (seeded by <see cref="EngineOptions.RandomSeed"/>).</summary>
+    public Mathematics.GameRandom Random { get; }
 
     /// <summary>The persistent data folder (saves, preferences), or null when nothing is persisted.</summary>
     public string? DataPath { get; }
@@ -180,6 +184,7 @@ public sealed class Engine : IDisposable
     {
         Time.EnterFixedStep();
         RunPendingStarts();
+        foreach (var m in _moduleSnapshot) m.BeforeFixedStep(Time.FixedDeltaTime);
         _fixedUpdaters.Run(static c => c.FixedUpdate(), Log);
         foreach (var m in _moduleSnapshot) m.FixedStep(Time.FixedDeltaTime);
         Coroutines.RunFixedStep();

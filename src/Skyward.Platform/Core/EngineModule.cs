@@ -17,6 +17,12 @@ public abstract class EngineModule : IDisposable
 
     protected virtual void OnAttached() { }
 
+    /// <summary>
+    /// At the start of a fixed step, before any FixedUpdate (the fixed-step clock already reads the step's end):
+    /// scripted inputs due in this step are applied here.
+    /// </summary>
+    public virtual void BeforeFixedStep(float deltaTime) { }
+
     /// <summary>After every FixedUpdate of a fixed step.</summary>
     public virtual void FixedStep(float deltaTime) { }
 

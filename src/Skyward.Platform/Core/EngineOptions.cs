@@ -14,6 +14,18 @@ public sealed class EngineOptions
     /// <summary>Persistent data folder (preferences, saves); null keeps everything in memory (tests).</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Seed of the game's random numbers (<see cref="Mathematics.GameRandom"/>); when null, headless runs use 0
+    /// (repeatable) and windowed runs a seed taken from the clock.
+    /// </summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// Where the virtual wall clock of a headless run starts (with its offset from UTC, the run's time zone);
+    /// when null, <see cref="Services.SystemServices.VirtualEpoch"/> in UTC.
+    /// </summary>
+    public DateTimeOffset? ClockStart { get; init; }
+
     /// <summary>Also print log lines to standard error.</summary>
     public bool EchoLogToConsole { get; init; }
 }

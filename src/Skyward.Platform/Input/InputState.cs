@@ -6,18 +6,30 @@ namespace Skyward.Platform.Input;
 /// What the devices say this frame, filled by the front end (or a test) before each frame. A key that went
 /// down during a frame reads as pressed for that whole frame, every fixed step of it included.
 /// Screen positions are pixels with the origin at the bottom-left corner and y up.
+/// <para>
+/// Presses and releases of keys and mouse buttons are queued in the order they happened and taken in at the
+/// start of the next frame. A key or button changes at most once a frame: a press and its release that came
+/// between two frames read as pressed in one frame and released in the next, so no tap or click is lost
+/// however short it was or however long the frame took.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
+    private const int MouseButtons = 3;
+
     private readonly bool[] _held = new bool[(int)Key.Count];
-    private readonly bool[] _heldLastFrame = new bool[(int)Key.Count];
-    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private readonly bool[] _keyQueuedDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyChanged = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
-    private readonly bool[] _mouse = new bool[3];
-    private readonly bool[] _mouseLast = new bool[3];
-    private readonly bool[] _mouseDown = new bool[3];
-    private readonly bool[] _mouseUp = new bool[3];
+    private readonly bool[] _mouse = new bool[MouseButtons];
+    private readonly bool[] _mouseQueuedDown = new bool[MouseButtons];
+    private readonly bool[] _mouseChanged = new bool[MouseButtons];
+    private readonly bool[] _mouseDown = new bool[MouseButtons];
+    private readonly bool[] _mouseUp = new bool[MouseButtons];
+    private readonly int[] _pressCount = new int[(int)Key.Count];
+    private readonly List<InputEvent> _queue = new();
+    private readonly List<InputEvent> _deferred = new();
     private readonly float[] _pad = new float[(int)GamepadAxis.Count];
     private readonly bool[] _padButtons = new bool[(int)GamepadButton.Count];
     private readonly Dictionary<string, AxisBinding> _axes = new(StringComparer.Ordinal);
@@ -52,15 +64,86 @@ public sealed class InputState
 
     // ------------------------------------------------------------ written by the front end / tests
 
-    public void SetKey(Key key, bool down) => _held[(int)key] = down;
+    /// <summary>
+    /// The key is held (or not) from now on, as a device that reports levels says: a change from the last level
+    /// given queues a press or a release.
+    /// </summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (!IsKey(key) || _keyQueuedDown[(int)key] == down) return;
+        QueueKey(key, down);
+    }
 
-    /// <summary>Presses a key for exactly one frame (down this frame, up after it).</summary>
-    public void Tap(Key key) => _tapped[(int)key] = true;
+    /// <summary>Queues a press (or release) of a key, taken in at the start of the next frame, in order.</summary>
+    public void QueueKey(Key key, bool down)
+    {
+        if (!IsKey(key)) return;
+        _keyQueuedDown[(int)key] = down;
+        _queue.Add(new InputEvent(InputEventKind.Key, (int)key, down, null));
+    }
 
+    /// <summary>Presses a key for one frame: down in the next frame, up in the one after it.</summary>
+    public void Tap(Key key)
+    {
+        QueueKey(key, true);
+        QueueKey(key, false);
+    }
+
+    /// <summary>
+    /// Presses a key from now to the end of the current frame (the fixed steps still to come in it and the
+    /// frame's updates see it pressed); it is released at the start of the next frame. A scripted input applied
+    /// inside a fixed step uses this, so the step it is due in sees it.
+    /// </summary>
+    public void PressDuringFrame(Key key)
+    {
+        if (!IsKey(key)) return;
+        var i = (int)key;
+        if (_held[i]) return;
+        _held[i] = true;
+        _pressed[i] = true;
+        _pressCount[i]++;
+        _keyChanged[i] = true;
+        QueueKey(key, false);
+    }
+
+    /// <summary>The mouse button is held (or not) from now on; a change from the last level given is queued.</summary>
     public void SetMouseButton(int button, bool down)
     {
-        if (button >= 0 && button < _mouse.Length) _mouse[button] = down;
+        if (button is < 0 or >= MouseButtons || _mouseQueuedDown[button] == down) return;
+        QueueMouseButton(button, down);
     }
+
+    /// <summary>
+    /// Queues a press (or release) of a mouse button, taken in at the start of the next frame, in order; with a
+    /// position the pointer is there from that frame on (where a device saw the button change).
+    /// </summary>
+    public void QueueMouseButton(int button, bool down, Vector2? position = null)
+    {
+        if (button is < 0 or >= MouseButtons) return;
+        _mouseQueuedDown[button] = down;
+        _queue.Add(new InputEvent(InputEventKind.MouseButton, button, down, position));
+    }
+
+    /// <summary>A click of a mouse button at a screen point: pressed there in the next frame, released in the one after.</summary>
+    public void Click(Vector2 position, int button = 0)
+    {
+        QueueMouseButton(button, true, position);
+        QueueMouseButton(button, false, position);
+    }
+
+    /// <summary>Whether the key is down once everything queued so far has been taken in.</summary>
+    public bool GetKeyQueuedDown(Key key) => IsKey(key) && _keyQueuedDown[(int)key];
+
+    /// <summary>How often the key went down since the start (diagnostics and the run report).</summary>
+    public int PressCount(Key key) => IsKey(key) ? _pressCount[(int)key] : 0;
+
+    /// <summary>How often a mouse button went down since the start.</summary>
+    public int MousePresses { get; private set; }
+
+    /// <summary>Presses and releases waiting for the next frame.</summary>
+    public int QueuedEvents => _queue.Count;
+
+    private static bool IsKey(Key key) => key > Key.None && key < Key.Count;
 
     public void SetPointerPosition(Vector2 position)
     {
@@ -96,16 +179,15 @@ public sealed class InputState
 
     // ------------------------------------------------------------ read by the game
 
-    public bool GetKey(Key key) => _held[(int)key] || _pressed[(int)key];
-    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    public bool GetKey(Key key) => IsKey(key) && _held[(int)key];
+    public bool GetKeyDown(Key key) => IsKey(key) && _pressed[(int)key];
+    public bool GetKeyUp(Key key) => IsKey(key) && _released[(int)key];
 
     /// <summary>Takes this frame's press of <paramref name="key"/> for oneself: nobody else sees it pressed this frame.</summary>
     public void ConsumeKeyDown(Key key)
     {
-        _pressed[(int)key] = false;
-        _tapped[(int)key] = false;
+        if (IsKey(key)) _pressed[(int)key] = false;
     }
-    public bool GetKeyUp(Key key) => _released[(int)key];
 
     public bool AnyKey
     {
@@ -117,9 +199,9 @@ public sealed class InputState
         }
     }
 
-    public bool GetMouseButton(int button) => button >= 0 && button < 3 && (_mouse[button] || _mouseDown[button]);
-    public bool GetMouseButtonDown(int button) => button >= 0 && button < 3 && _mouseDown[button];
-    public bool GetMouseButtonUp(int button) => button >= 0 && button < 3 && _mouseUp[button];
+    public bool GetMouseButton(int button) => button is >= 0 and < MouseButtons && _mouse[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < MouseButtons && _mouseDown[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < MouseButtons && _mouseUp[button];
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -182,35 +264,68 @@ public sealed class InputState
 
     internal void BeginFrame(float unscaledDelta)
     {
-        for (var i = 0; i < _held.Length; i++)
-        {
-            var down = _held[i] || _tapped[i];
-            _pressed[i] = down && !_heldLastFrame[i];
-            _released[i] = !down && _heldLastFrame[i];
-        }
-        for (var i = 0; i < _mouse.Length; i++)
-        {
-            _mouseDown[i] = _mouse[i] && !_mouseLast[i];
-            _mouseUp[i] = !_mouse[i] && _mouseLast[i];
-        }
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_keyChanged);
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        Array.Clear(_mouseChanged);
+        TakeQueuedEvents();
         MouseScrollDelta = _pendingWheel;
         _pendingWheel = 0f;
         foreach (var b in _axes.Values) UpdateKeyAxis(b, unscaledDelta);
     }
 
-    internal void EndFrame()
+    /// <summary>
+    /// Applies the queued presses and releases in order. The first change of a key or button this frame is
+    /// taken; a later one (the release of a tap) waits for the next frame, and so does everything queued after
+    /// it for the same key or button, keeping their order.
+    /// </summary>
+    private void TakeQueuedEvents()
     {
-        for (var i = 0; i < _held.Length; i++)
+        if (_queue.Count == 0) return;
+        _deferred.Clear();
+        foreach (var e in _queue)
         {
-            _heldLastFrame[i] = _held[i] || _tapped[i];
-            if (_tapped[i])
+            if (e.Kind == InputEventKind.Key)
             {
-                _tapped[i] = false;
+                if (_keyChanged[e.Code]) { _deferred.Add(e); continue; }
+                if (_held[e.Code] == e.Down) continue;
+                _held[e.Code] = e.Down;
+                _keyChanged[e.Code] = true;
+                if (e.Down)
+                {
+                    _pressed[e.Code] = true;
+                    _pressCount[e.Code]++;
+                }
+                else
+                {
+                    _released[e.Code] = true;
+                }
+            }
+            else
+            {
+                if (_mouseChanged[e.Code]) { _deferred.Add(e); continue; }
+                if (e.Position is { } at) SetPointerPosition(at);
+                if (_mouse[e.Code] == e.Down) continue;
+                _mouse[e.Code] = e.Down;
+                _mouseChanged[e.Code] = true;
+                if (e.Down)
+                {
+                    _mouseDown[e.Code] = true;
+                    MousePresses++;
+                }
+                else
+                {
+                    _mouseUp[e.Code] = true;
+                }
             }
         }
-        Array.Copy(_mouse, _mouseLast, _mouse.Length);
-        PointerDelta = Vector2.Zero;
+        _queue.Clear();
+        _queue.AddRange(_deferred);
     }
+
+    internal void EndFrame() => PointerDelta = Vector2.Zero;
 
     private float KeyDirection(AxisBinding b)
     {
@@ -241,4 +356,12 @@ public sealed class InputState
             b.KeyValue = MathF.Sign(b.KeyValue) * mag;
         }
     }
+
+    private enum InputEventKind : byte
+    {
+        Key,
+        MouseButton,
+    }
+
+    private readonly record struct InputEvent(InputEventKind Kind, int Code, bool Down, Vector2? Position);
 }

@@ -14,16 +14,20 @@ public enum SystemLanguage
 
 /// <summary>
 /// Screen, language, clock and the outside world. In headless runs the wall clock is virtual: it starts at
-/// <see cref="VirtualEpoch"/> and advances with the engine's real-time clock, so runs repeat exactly.
+/// the clock start given (else <see cref="VirtualEpoch"/> in UTC) and advances with the engine's real-time
+/// clock, so runs repeat exactly; its local time is the start's own offset from UTC. In a window the wall clock
+/// is the machine's, shifted so that it reads the clock start given (if any) when the run begins.
 /// </summary>
 public sealed class SystemServices
 {
     private readonly bool _virtualClock;
     private readonly List<string> _openedAddresses = new();
 
-    public SystemServices(bool headless)
+    public SystemServices(bool headless, DateTimeOffset? clockStart = null)
     {
         _virtualClock = headless;
+        ClockStart = clockStart ?? new DateTimeOffset(VirtualEpoch);
+        if (!headless && clockStart is { } start) ClockOffset = start.UtcDateTime - DateTime.UtcNow;
         Language = DetectLanguage(Environment.GetEnvironmentVariable("LANGUAGE") ??
                                   Environment.GetEnvironmentVariable("LC_ALL") ??
                                   Environment.GetEnvironmentVariable("LANG") ?? CultureInfo.CurrentUICulture.Name);
@@ -41,14 +45,23 @@ public sealed class SystemServices
 
     public HostLink Host { get; } = new();
 
-    /// <summary>Offset added to the virtual clock (tests move the calendar with it).</summary>
+    /// <summary>Where the virtual wall clock of a headless run starts, and its offset from UTC.</summary>
+    public DateTimeOffset ClockStart { get; }
+
+    /// <summary>Offset added to the wall clock (tests and scripted runs move the calendar with it).</summary>
     public TimeSpan ClockOffset { get; set; }
 
+    /// <summary>Moves the wall clock on (or back) by <paramref name="by"/>, from now on.</summary>
+    public void AdvanceClock(TimeSpan by) => ClockOffset += by;
+
+    /// <summary>Sets the wall clock to <paramref name="to"/>; it runs on from there.</summary>
+    public void SetClock(DateTimeOffset to) => ClockOffset += to.UtcDateTime - UtcNow;
+
     public DateTime UtcNow => _virtualClock
-        ? VirtualEpoch + TimeSpan.FromSeconds(Core.Engine.HasCurrent ? Core.Engine.Current.Time.RealTimeDouble : 0) + ClockOffset
+        ? ClockStart.UtcDateTime + TimeSpan.FromSeconds(Core.Engine.HasCurrent ? Core.Engine.Current.Time.RealTimeDouble : 0) + ClockOffset
         : DateTime.UtcNow + ClockOffset;
 
-    public DateTime Now => _virtualClock ? DateTime.SpecifyKind(UtcNow, DateTimeKind.Local) : UtcNow.ToLocalTime();
+    public DateTime Now => _virtualClock ? DateTime.SpecifyKind(UtcNow + ClockStart.Offset, DateTimeKind.Local) : UtcNow.ToLocalTime();
 
     /// <summary>Addresses the game asked to open; the front end's <see cref="AddressOpener"/> opens them.</summary>
     public IReadOnlyList<string> OpenedAddresses => _openedAddresses;

@@ -37,6 +37,9 @@ public sealed class EventSystem : EngineModule
 
     public PointerEventData MousePointer => _mouse;
 
+    /// <summary>Clicks sent to widgets since the start (diagnostics and the run report).</summary>
+    public long ClicksSent { get; private set; }
+
     public IReadOnlyCollection<PointerEventData> TouchPointers => _touches.Values;
 
     /// <summary>Whether a pointer (−1: any) was over a widget that catches the pointer at the last event pass.</summary>
@@ -185,7 +188,10 @@ public sealed class EventSystem : EngineModule
         if (IsUsable(pressed)) Execute<IPointerUpHandler>(pressed!, data, static (h, d) => h.OnPointerUp(d));
         var clickTarget = FindHandler<IPointerClickHandler>(hitNode);
         if (pressed != null && pressed == clickTarget && data.EligibleForClick)
+        {
+            ClicksSent++;
             Execute<IPointerClickHandler>(clickTarget, data, static (h, d) => h.OnPointerClick(d));
+        }
         if (data.Dragging)
         {
             if (hitNode != null) ExecuteHierarchy<IDropHandler>(hitNode, data, static (h, d) => h.OnDrop(d));

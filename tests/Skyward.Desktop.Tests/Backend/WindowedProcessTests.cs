@@ -56,6 +56,69 @@ public sealed class WindowedProcessTests
     }
 
     [Fact]
+    public void Seconds_end_a_windowed_run_and_with_a_screenshot_the_picture_is_taken_after_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyward-seconds-");
+        try
+        {
+            var timed = Path.Combine(folder.FullName, "timed.json");
+            var result = Run(null, "--scene", "Demo", "--seconds", "1.5", "--report", timed);
+            Assert.True(result.ExitCode == 0, result.Error);
+            var report = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(timed))!;
+            // the last frame is cut to end on the second; a frame longer than a third of a second simulates less
+            var steps = (int)report["fixedSteps"]!;
+            Assert.InRange(steps, 40, 75);
+            Assert.True((double)report["simulatedSeconds"]! <= 1.5 + 1e-6);
+
+            var png = Path.Combine(folder.FullName, "late.png");
+            var shotReport = Path.Combine(folder.FullName, "shot.json");
+            var shot = Run(null, "--scene", "Demo", "--seconds", "2", "--screenshot", png, "--report", shotReport);
+            Assert.True(shot.ExitCode == 0, shot.Error);
+            Assert.True(File.Exists(png));
+            var shotRun = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(shotReport))!;
+            Assert.Equal(100, (int)shotRun["frames"]!);
+            Assert.Equal(100, (int)shotRun["fixedSteps"]!);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The committed circuit's first seconds in a window at its own frame rate fly as headless, sample for sample.</summary>
+    [Fact]
+    public void A_timeline_in_a_window_flies_the_flight_it_flies_headless()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyward-window-flight-");
+        try
+        {
+            var input = Path.Combine(Platform.Content.ContentRoot.Find(), "inputs", "trainer-circuit.json");
+            string[] Args(string report) => ["--scene", "GameScene", "--plane", "0", "--seconds", "8", "--input", input,
+                "--report", report, "--data-dir", Path.Combine(folder.FullName, "data")];
+            var windowed = Path.Combine(folder.FullName, "windowed.json");
+            var headless = Path.Combine(folder.FullName, "headless.json");
+            var w = Run(null, Args(windowed));
+            Assert.True(w.ExitCode == 0, w.Error);
+            var h = Run(null, ["--headless", .. Args(headless)]);
+            Assert.True(h.ExitCode == 0, h.Error);
+            var windowReport = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(windowed))!;
+            var headlessReport = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(headless))!;
+            var windowSamples = windowReport["telemetry"]!.AsArray();
+            var headlessSamples = headlessReport["telemetry"]!.AsArray();
+            Assert.True(headlessSamples.Count >= 16, $"{headlessSamples.Count} samples");
+            // a window may simulate a little less when a frame took longer than a third of a second
+            Assert.InRange(windowSamples.Count, headlessSamples.Count - 3, headlessSamples.Count);
+            for (var i = 0; i < windowSamples.Count; i++)
+                Assert.Equal(headlessSamples[i]!.ToJsonString(), windowSamples[i]!.ToJsonString());
+            Assert.True((double)headlessSamples[^1]!["speed"]! > 5, "the trainer should be rolling by then");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unwritable_screenshot_path_fails_the_run()
     {
         var result = Run(null, "--scene", "Demo", "--screenshot", "/proc/skyward/shot.png", "--frames", "1");

@@ -11,13 +11,27 @@ public class CommandLineParserTests
             "--scene", "GameScene", "--plane=3", "--mission", "12", "--lang", "zh", "--data-dir", "/tmp/d",
             "--window=1600x900", "--fullscreen", "--host", "none", "--seconds", "2.5", "--frames", "7",
             "--report", "r.json", "--input", "in.json", "--content", "/c", "--screenshot", "s.png",
+            "--seed", "77", "--clock=2026-03-01T08:00:00+08:00",
         ]);
         Assert.Equal(new CommandLineOptions
         {
             Scene = "GameScene", Plane = 3, Mission = 12, Language = "zh", DataDirectory = "/tmp/d",
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, Host = HostKind.None, Seconds = 2.5,
             Frames = 7, Report = "r.json", InputScript = "in.json", ContentDirectory = "/c", Screenshot = "s.png",
+            Seed = 77, Clock = new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.FromHours(8)),
         }, o);
+    }
+
+    [Theory]
+    [InlineData("2026-03-01", "2026-03-01T00:00:00+00:00")]
+    [InlineData("2026-03-01T23:59", "2026-03-01T23:59:00+00:00")]
+    [InlineData("2026-03-01T23:59:30Z", "2026-03-01T23:59:30+00:00")]
+    [InlineData("2026-03-01T08:00:00.25-05:00", "2026-03-01T08:00:00.2500000-05:00")]
+    public void The_clock_start_is_an_iso_date_and_time_utc_unless_an_offset_is_given(string text, string expected)
+    {
+        var o = CommandLineParser.Parse(["--clock", text]);
+        Assert.Equal(DateTimeOffset.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), o.Clock);
+        Assert.Equal(DateTimeOffset.Parse(expected, System.Globalization.CultureInfo.InvariantCulture).Offset, o.Clock!.Value.Offset);
     }
 
     [Fact]
@@ -43,6 +57,10 @@ public class CommandLineParserTests
     [InlineData("--frames needs a whole number ≥ 1, not '0'", "--frames", "0")]
     [InlineData("--plane needs a whole number ≥ 0, not '-2'", "--plane", "-2")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    [InlineData("--seed needs a whole number ≥ 0, not 'x'", "--seed", "x")]
+    [InlineData("--seed needs a whole number ≥ 0, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not 'tomorrow'", "--clock", "tomorrow")]
+    [InlineData("--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not '2026-02-30'", "--clock", "2026-02-30")]
     [InlineData("--headless needs --seconds S or --frames N to know when to stop", "--headless")]
     [InlineData("--screenshot draws a frame and needs the window; leave out --headless", "--headless", "--frames", "1", "--screenshot", "a.png")]
     public void Bad_command_lines_are_usage_errors_that_say_what_is_wrong(string message, params string[] args)

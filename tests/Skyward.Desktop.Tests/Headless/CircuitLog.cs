@@ -11,7 +11,7 @@ namespace Skyward.Desktop.Tests.Headless;
 /// <summary>
 /// Watches the player aircraft every frame of a headless run without touching it: where it left the ground,
 /// its highest point, how far its heading turned, where it touched down again, where it came to rest and on
-/// what. Called before each frame, so it reads the state the previous frame left.
+/// what. Called at the start of each fixed step, so it reads the state the previous step left.
 /// </summary>
 internal sealed class CircuitLog
 {

@@ -8,8 +8,8 @@ namespace Skyward.Desktop.Tests.Headless;
 /// <summary>
 /// A closed-loop test pilot for the trainer in "GameScene": full-power take-off on runway 36, climb to circuit
 /// height, a right-hand rectangular circuit east of the field with coordinated banked turns, a glide-path
-/// descent on final, flare, touchdown and braking to a stop on the runway. It runs before every frame of a
-/// headless run (where the input timeline would run) and flies only through the facade's channels, which a
+/// descent on final, flare, touchdown and braking to a stop on the runway. It runs at the start of every fixed
+/// step of a headless run (where the input timeline runs) and flies only through the facade's channels, which a
 /// <see cref="TimelineRecorder"/> turns into an input file that replays the same flight open-loop.
 /// </summary>
 internal sealed class CircuitPilot

@@ -46,6 +46,33 @@ public sealed class InputTimelineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("slash", Key.Slash)]
+    [InlineData("F4", Key.F4)]
+    [InlineData("alpha1", Key.Alpha1)]
+    [InlineData("KEYPADPLUS", Key.KeypadPlus)]
+    public void Keys_are_single_key_names_in_any_case(string name, Key key) =>
+        Assert.Equal(key, InputTimeline.Parse("keys.json", $$"""[{"t": 0, "key": "{{name}}"}]""").Steps[0].Key);
+
+    [Fact]
+    public void Clicks_and_clock_changes_are_read_with_their_values()
+    {
+        var timeline = InputTimeline.Parse("shell.json", """
+            [
+              {"t": 1, "click": "/Canvas/Home/Play"},
+              {"t": 2, "clock": "+600"},
+              {"t": 3, "clock": "-30.5"},
+              {"t": 4, "clock": 86400},
+              {"t": 5, "clock": "2026-03-02T08:00:00+08:00"}
+            ]
+            """);
+        Assert.Equal("/Canvas/Home/Play", timeline.Steps[0].Click);
+        Assert.Equal(TimeSpan.FromSeconds(600), timeline.Steps[1].Clock!.By);
+        Assert.Equal(TimeSpan.FromSeconds(-30.5), timeline.Steps[2].Clock!.By);
+        Assert.Equal(TimeSpan.FromDays(1), timeline.Steps[3].Clock!.By);
+        Assert.Equal(new DateTimeOffset(2026, 3, 2, 0, 0, 0, TimeSpan.Zero), timeline.Steps[4].Clock!.To!.Value.ToUniversalTime());
+    }
+
+    [Theory]
     [InlineData("""[{"t": 1, "flaps": 1}]""", "flight.json: step 1: unknown property 'flaps'")]
     [InlineData("""[{"t": 0, "throttle": 1}, {"t": 1, "Elevator": 0.4}]""", "flight.json: step 2: unknown property 'Elevator'")]
     [InlineData("""[{"throttle": 1}]""", "flight.json: step 1: the step has no time")]
@@ -55,6 +82,17 @@ public sealed class InputTimelineTests : IDisposable
     [InlineData("""[{"t": 0, "rudder": "left"}]""", "flight.json: step 1: \"rudder\" needs a number")]
     [InlineData("""[{"t": 0, "key": "Hyperdrive"}]""", "flight.json: step 1: unknown key \"Hyperdrive\"")]
     [InlineData("""[{"t": 0, "key": "5"}]""", "flight.json: step 1: unknown key \"5\"")]
+    [InlineData("""[{"t": 0, "key": "Slash,Y"}]""", "flight.json: step 1: unknown key \"Slash,Y\"")]
+    [InlineData("""[{"t": 0, "key": "A,B"}]""", "flight.json: step 1: unknown key \"A,B\"")]
+    [InlineData("""[{"t": 0, "key": " A"}]""", "flight.json: step 1: unknown key \" A\"")]
+    [InlineData("""[{"t": 0, "key": "Count"}]""", "flight.json: step 1: unknown key \"Count\"")]
+    [InlineData("""[{"t": 0, "key": "None"}]""", "flight.json: step 1: unknown key \"None\"")]
+    [InlineData("""[{"t": 0, "key": 7}]""", "flight.json: step 1: unknown key 7")]
+    [InlineData("""[{"t": 0, "click": ""}]""", "flight.json: step 1: \"click\" needs the path of a widget")]
+    [InlineData("""[{"t": 0, "click": 3}]""", "flight.json: step 1: \"click\" needs the path of a widget")]
+    [InlineData("""[{"t": 0, "clock": "soon"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
+    [InlineData("""[{"t": 0, "clock": "+1e300"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
+    [InlineData("""[{"t": 0, "clock": "2026-13-01"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
     [InlineData("""[{"t": 3}]""", "flight.json: step 1: the step sets nothing")]
     [InlineData("""[{"t": 0, "throttle": 1}, 7]""", "flight.json: step 2: a step is an object")]
     [InlineData("""{"t": 0, "throttle": 1}""", "flight.json: an input file is a JSON array")]

@@ -12,6 +12,13 @@ internal static class SkywardProcess
     /// <summary>Runs it with <paramref name="environment"/> added to (or overriding) this process's variables.</summary>
     public static Result Run(IDictionary<string, string>? environment, params string[] args)
     {
+        using var running = Start(environment, args);
+        return running.Wait();
+    }
+
+    /// <summary>Starts it and returns at once; <see cref="Running.Wait"/> collects the result.</summary>
+    public static Running Start(IDictionary<string, string>? environment, params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -24,14 +31,39 @@ internal static class SkywardProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>A started program: its output is read as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Task<string> _output;
+        private readonly Task<string> _error;
+
+        internal Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("skyward did not finish in two minutes");
+            _process = process;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _error = process.StandardError.ReadToEndAsync();
         }
-        return new Result(process.ExitCode, output.Result, error.Result);
+
+        public bool HasExited => _process.HasExited;
+
+        public Result Wait()
+        {
+            if (!_process.WaitForExit(120_000))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException("skyward did not finish in two minutes");
+            }
+            return new Result(_process.ExitCode, _output.Result, _error.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
     }
 }

@@ -53,7 +53,7 @@ public sealed class TrainerCircuitTests : IDisposable
     {
         var file = Path.Combine(ContentRoot.Find(), "inputs", "trainer-circuit.json");
         var log = new CircuitLog();
-        var run = HeadlessRunner.Execute(Options(file), beforeFrame: log.Observe);
+        var run = HeadlessRunner.Execute(Options(file), beforeStep: log.Observe);
         _output.WriteLine(log.Summary());
         Assert.True(run.ExitCode == 0, run.Error);
         AssertCircuit(log, run.Report);
@@ -69,7 +69,7 @@ public sealed class TrainerCircuitTests : IDisposable
     {
         var recorder = new TimelineRecorder();
         var pilot = new CircuitPilot(recorder) { Trace = new() };
-        var flown = HeadlessRunner.Execute(Options(null), beforeFrame: pilot.Fly);
+        var flown = HeadlessRunner.Execute(Options(null), beforeStep: pilot.Fly);
         foreach (var e in pilot.Events) _output.WriteLine(e);
         _output.WriteLine($"pilot: {pilot.Log.Summary()}; {recorder.StepCount} steps");
         Assert.True(flown.ExitCode == 0, flown.Error);
@@ -93,7 +93,7 @@ public sealed class TrainerCircuitTests : IDisposable
 
         ResetFlightStatics();
         var replayLog = new CircuitLog();
-        var replayed = HeadlessRunner.Execute(Options(file), beforeFrame: replayLog.Observe);
+        var replayed = HeadlessRunner.Execute(Options(file), beforeStep: replayLog.Observe);
         _output.WriteLine($"replay: {replayLog.Summary()}");
         Assert.True(replayed.ExitCode == 0, replayed.Error);
         Assert.Equal((string)flown.Report["stateDigest"]!, (string)replayed.Report["stateDigest"]!);

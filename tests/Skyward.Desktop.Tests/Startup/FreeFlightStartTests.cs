@@ -32,7 +32,7 @@ public sealed class FreeFlightStartTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Empty(result.Report["errors"]!.AsArray());
         var samples = result.Report["telemetry"]!.AsArray();
-        Assert.Equal(4, samples.Count); // 0.5, 1, 1.5, 2: the plane appears in the first frame
+        Assert.Equal(5, samples.Count); // 0, 0.5, 1, 1.5, 2: the plane stands there from the first step
         var last = samples[^1]!;
         var position = last["position"]!.AsArray();
         Assert.InRange((double)position[0]!, -1, 1);
