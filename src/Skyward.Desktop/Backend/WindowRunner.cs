@@ -31,6 +31,8 @@ public static class WindowRunner
         {
             engine.Draw = () => window.DrawFrame(engine);
             AudioBridge.Connect(window.Audio, engine);
+            engine.Services.AddressOpener = address => AddressOpener.Open(address, engine.Log);
+            engine.Services.Vibrator = GamepadRumble.Rumble;
             var fixedFrames = options.ScreenshotPath != null;
             var frameLimit = options.Frames > 0 ? options.Frames
                 : fixedFrames && options.Seconds is { } s ? Math.Max(1, (int)Math.Round(s / engine.Time.FixedDeltaTime)) : 0;

@@ -54,15 +54,10 @@ public sealed class DesktopHost
     {
         while (_inbox.TryDequeue(out var c)) Handle(c.Command, c.Argument);
         var now = Now;
-        for (var i = _showing.Count - 1; i >= 0; i--)
+        if (_engine.Input.GetKeyDown(Key.Escape) && _showing.FindLast(o => !o.Ended && o.ClosesOnEscape) is { } top)
         {
-            if (_showing[i].Ended) continue;
-            if (_showing[i].ClosesOnEscape && _engine.Input.GetKeyDown(Key.Escape))
-            {
-                _engine.Input.ConsumeKeyDown(Key.Escape);
-                _showing[i].Close(OverlayEnd.Escape);
-            }
-            break;
+            _engine.Input.ConsumeKeyDown(Key.Escape);
+            top.Close(OverlayEnd.Escape);
         }
         foreach (var overlay in _showing.ToArray()) overlay.Step(now);
         _showing.RemoveAll(o => o.Ended);
@@ -80,10 +75,96 @@ public sealed class DesktopHost
             case ClientIde.TestVideo or ClientIde.Video:
                 ShowVideo(argument);
                 break;
+            case ClientIde.TestInterstitial or ClientIde.Interstitial:
+                ShowInterstitial();
+                break;
+            case ClientIde.Alert or ClientIde.Toast:
+                ShowToast(argument);
+                break;
+            case ClientIde.Yscl:
+                if (!_showing.Exists(o => o is PrivacyPolicyOverlay && !o.Ended)) Show(new PrivacyPolicyOverlay(_engine.DataPath));
+                break;
+            case ClientIde.YsclVal:
+                Answer("callYSVal", PolicyText());
+                break;
+            case ClientIde.Img:
+                // the desktop has no replacement artwork: the game shows its own picture of that number
+                Answer("callImgArr", argument + "_TOV_");
+                break;
+            case ClientIde.Quit:
+                Quit();
+                break;
+            case ClientIde.Logout:
+                Logout();
+                break;
+            case ClientIde.vibShort:
+                _engine.Services.Vibrate(0.12f, 0.6f);
+                break;
+            case ClientIde.vibLong:
+                _engine.Services.Vibrate(0.45f, 1f);
+                break;
             default:
-                _engine.Log.Info($"desktop host: {command} \"{Short(argument)}\" needs nothing here");
+                _engine.Log.Info($"desktop host: {Short(command)} \"{Short(argument)}\" needs nothing here");
                 break;
         }
+    }
+
+    private double? _lastInterstitial;
+
+    private void ShowInterstitial()
+    {
+        var now = Now;
+        if (_lastInterstitial is { } last && now - last < InterstitialOverlay.MinimumGap)
+        {
+            _engine.Log.Info($"desktop host: interstitial skipped, the last one was {now - last:F0} s ago");
+            return;
+        }
+        _lastInterstitial = now;
+        Show(new InterstitialOverlay());
+    }
+
+    private void ShowToast(string text)
+    {
+        foreach (var o in _showing)
+            if (o is ToastOverlay toast) toast.Replace();
+        Show(new ToastOverlay(text));
+    }
+
+    private string PolicyText()
+    {
+        var template = _engine.Resources.Load<Node>("Host/" + "PrivacyPolicy");
+        var policy = template?.GetComponent<PrivacyPolicyText>();
+        if (policy == null)
+        {
+            _engine.Log.Error("The desktop host has no privacy policy text (Host/PrivacyPolicy).");
+            return "-1";
+        }
+        return policy.Body(_engine.DataPath);
+    }
+
+    /// <summary>The host's exit: settings are written, then the program ends.</summary>
+    private void Quit()
+    {
+        _engine.Log.Info("desktop host: the game quits");
+        CloseAll();
+        if (_engine.Preferences.Dirty) _engine.Preferences.Save();
+        _engine.Quit();
+    }
+
+    /// <summary>Logging out withdraws the privacy agreement and goes back to the privacy gate, the first scene.</summary>
+    private void Logout()
+    {
+        _engine.Log.Info("desktop host: logged out; back to the privacy gate");
+        CloseAll();
+        _engine.Preferences.DeleteKey(Game.Progress.PreferenceKeys.PrivacyPolicy);
+        _engine.Preferences.Save();
+        if (_engine.Scenes.BuildOrder.Count > 0) _engine.Scenes.LoadScene(0);
+    }
+
+    private void CloseAll()
+    {
+        foreach (var o in _showing.ToArray()) o.Close(OverlayEnd.Replaced);
+        _showing.Clear();
     }
 
     private void ShowVideo(string tag)

@@ -45,6 +45,16 @@ public static class TextLayout
             >= '\uF900' and <= '\uFAFF' or >= '\uFE30' and <= '\uFE4F' or >= '\uFF00' and <= '\uFF60' or
             >= '\uFFE0' and <= '\uFFE6';
 
+    private const string NoLineStart = "。，、；：？！）》」』】〕〉”’…·．％］｝";
+    private const string NoLineEnd = "（《「『【〔〈“‘［｛";
+
+    /// <summary>
+    /// Whether a line may begin at <paramref name="at"/>: never with closing punctuation, nor right after
+    /// opening punctuation (the usual rules of Chinese and Japanese typesetting).
+    /// </summary>
+    public static bool CanBreakBefore(string text, int at) =>
+        at > 0 && at < text.Length && !NoLineStart.Contains(text[at]) && !NoLineEnd.Contains(text[at - 1]);
+
     /// <summary>
     /// Lays <paramref name="text"/> out in a box of <paramref name="boxSize"/> pixels, appending lines to
     /// <paramref name="lines"/>.
@@ -108,7 +118,7 @@ public static class TextLayout
         for (var i = start; i < end; i++)
         {
             var c = text[i];
-            if (IsWide(c) && i > lineStart) lastBreak = i;
+            if (IsWide(c) && i > lineStart && CanBreakBefore(text, i)) lastBreak = i;
             if (c != ' ' && !float.IsPositiveInfinity(maxWidth) && i > lineStart &&
                 measurer.MeasureWidth(text.AsSpan(lineStart, i - lineStart + 1), fontSize, style, font) > maxWidth)
             {
@@ -120,7 +130,7 @@ public static class TextLayout
                 i = lineStart - 1;
                 continue;
             }
-            if (c == ' ' || IsWide(c)) lastBreak = i + 1;
+            if (c == ' ' || (IsWide(c) && CanBreakBefore(text, i + 1))) lastBreak = i + 1;
         }
         Emit(text, lineStart, end, fontSize, style, font, measurer, lines);
     }

@@ -173,4 +173,156 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(["brawns True"], results);
         Assert.Single(_host.Overlays);
     }
+
+    [Fact]
+    public void An_interstitial_counts_three_seconds_before_it_can_be_closed_and_comes_at_most_every_three_minutes()
+    {
+        ClientIdeSystem.Control(ClientIde.TestInterstitial);
+        Frames(1);
+        var card = Overlay("Interstitial")!.FindChild("Card")!;
+        Assert.False(card.FindChild("Close")!.ActiveSelf);
+        _engine.Input.Tap(Key.Escape); // too early: nothing to close with
+        Seconds(2.9);
+        Assert.NotNull(Overlay("Interstitial"));
+        Seconds(0.2);
+        Assert.True(card.FindChild("Close")!.ActiveSelf);
+        Click(Centre(card.FindChild("Close")!));
+        Frames(1);
+        Assert.Null(Overlay("Interstitial"));
+        Assert.Equal(OverlayEnd.CloseButton, _host.Overlays[0].End);
+
+        ClientIdeSystem.Control(ClientIde.TestInterstitial); // a minute later: skipped
+        Seconds(60);
+        Assert.Null(Overlay("Interstitial"));
+        Seconds(120);
+        ClientIdeSystem.Control(ClientIde.TestInterstitial);
+        Frames(1);
+        Assert.NotNull(Overlay("Interstitial"));
+        Assert.Equal(2, _host.Overlays.Count);
+    }
+
+    [Fact]
+    public void An_alert_shows_its_text_at_the_top_for_two_and_a_half_seconds_and_catches_no_clicks()
+    {
+        AdShow.AdAlert("领取体力失败!", "Failed to collect brawns!");
+        Frames(1);
+        var toast = Overlay("Toast")!;
+        Assert.Equal("Failed to collect brawns!", toast.FindChild("Message")!.GetComponent<Text>()!.Content);
+        var c = toast.GetComponent<RectTransform>()!.GetWorldCorners();
+        Assert.True(c[2].Y >= _engine.Services.ScreenHeight - 60, "the toast is not at the top");
+        Assert.Null(_engine.GetModule<CanvasSystem>().Raycast(Centre(toast)));
+        Seconds(2.4);
+        Assert.NotNull(Overlay("Toast"));
+        Seconds(0.2);
+        Assert.Null(Overlay("Toast"));
+        Assert.Equal(OverlayEnd.TimedOut, _host.Overlays[0].End);
+    }
+
+    [Fact]
+    public void A_newer_alert_replaces_the_one_showing()
+    {
+        AdShow.AdAlert("一", "One");
+        Frames(1);
+        AdShow.AdAlert("二", "Two");
+        Frames(1);
+        var toasts = Node.Find(HostOverlayCanvas.NodeName)!.Children.Where(n => n.Name == "Toast").ToList();
+        Assert.Equal("Two", Assert.Single(toasts).FindChild("Message")!.GetComponent<Text>()!.Content);
+        Assert.Equal(OverlayEnd.Replaced, _host.Overlays[0].End);
+    }
+
+    [Theory]
+    [InlineData(Game.Flow.Language.English, "What the game stores", "preferences.json")]
+    [InlineData(Game.Flow.Language.Chinese, "游戏保存的内容", "GameSaveData.sav")]
+    public void The_privacy_policy_names_the_files_and_the_data_folder_in_the_current_language(Game.Flow.Language language, string heading, string file)
+    {
+        using var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = "/tmp/skyward-policy-test" });
+        new ContentLoader(ContentRoot.Find()).AttachTo(engine);
+        var host = DesktopHost.Install(engine);
+        Game.Flow.LanguageManager.SetLanguage(language);
+        string? text = null;
+        ClientIdeSystem.Control(ClientIde.YsclVal, (string t) => text = t);
+        AdShow.AdYscl();
+        engine.Tick(0.02);
+        Assert.NotNull(text);
+        Assert.Contains(heading, text);
+        Assert.Contains(file, text);
+        Assert.Contains("/tmp/skyward-policy-test", text);
+        Assert.DoesNotContain("{", text);
+
+        var body = Node.Find(HostOverlayCanvas.NodeName)!.FindChild("PrivacyPolicy/Card/Viewport/Body")!.GetComponent<Text>()!;
+        Assert.Equal(text, body.Content);
+        engine.Input.Tap(Key.Escape);
+        engine.Tick(0.02);
+        Assert.Equal(OverlayEnd.Escape, host.Overlays[0].End);
+    }
+
+    [Fact]
+    public void A_picture_request_is_answered_with_the_games_own_picture_of_that_number()
+    {
+        var receiver = ClientIdeSystem.Receiver();
+        var builtIn = new Sprite("start", null, new UiRect(0, 0, 2, 2));
+        receiver.customizeImgArr.Add(builtIn);
+        Sprite? got = null;
+        ClientIdeSystem.Control(ClientIde.Img, 1, (Sprite? s) => got = s);
+        Frames(1);
+        Assert.Same(builtIn, got);
+        Assert.Contains(_engine.Services.Host.DeliveredMessages, m => m is { Method: "callImgArr", Argument: "1_TOV_" });
+    }
+
+    [Fact]
+    public void Vibration_commands_shake_the_device()
+    {
+        var rumbles = new List<(float, float)>();
+        _engine.Services.Vibrator = (s, k) => rumbles.Add((s, k));
+        AdShow.AdVibShort();
+        AdShow.AdVibLong();
+        Frames(1);
+        Assert.Equal([(0.12f, 0.6f), (0.45f, 1f)], rumbles);
+    }
+
+    [Fact]
+    public void Quitting_ends_the_run_cleanly_and_a_waiting_video_is_answered()
+    {
+        var results = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "Coins", true, ok => results.Add(ok));
+        Frames(1);
+        _engine.Preferences.SetInt("probe", 1);
+        AdShow.AdQuit();
+        Frames(1);
+        Assert.True(_engine.QuitRequested);
+        Assert.False(_engine.Preferences.Dirty);
+        Frames(1);
+        Assert.Equal([false], results);
+    }
+
+    [Fact]
+    public void Logging_out_withdraws_the_agreement_and_returns_to_the_privacy_gate()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = Directory.CreateTempSubdirectory("skyward-logout-").FullName });
+        new ContentLoader(ContentRoot.Find()).AttachTo(engine);
+        DesktopHost.Install(engine);
+        engine.Preferences.SetString(Game.Progress.PreferenceKeys.PrivacyPolicy, Game.Progress.PreferenceKeys.PrivacyPolicyAgreed);
+        Assert.True(engine.Scenes.LoadScene("StartScene"));
+        engine.Tick(0.02);
+        AdShow.AdLogout();
+        for (var i = 0; i < 3; i++) engine.Tick(0.02);
+        Assert.Equal("PrivacyGate", engine.Scenes.ActiveScene.Name);
+        Assert.False(engine.Preferences.HasKey(Game.Progress.PreferenceKeys.PrivacyPolicy));
+        Assert.True(Node.Find("/Canvas/Consent")!.ActiveSelf);
+        Directory.Delete(engine.DataPath!, recursive: true);
+    }
+
+    [Fact]
+    public void Advertisement_placements_and_other_commands_are_only_logged()
+    {
+        AdShow.AdCom();
+        AdShow.AdWin();
+        AdShow.AdMore();
+        ClientIdeSystem.Control(ClientIde.ReqOperate, "1");
+        Frames(2);
+        Assert.Empty(_host.Overlays);
+        Assert.Empty(_engine.Services.Host.DeliveredMessages);
+        foreach (var command in new[] { "ADShowNative \"101\"", "TestADShowNative \"103\"", "ADShowMoreExciting \"\"", "onReqOperate \"1\"" })
+            Assert.Contains(_engine.Log.Entries, e => e.Text == $"desktop host: {command} needs nothing here");
+    }
 }

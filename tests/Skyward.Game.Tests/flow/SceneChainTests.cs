@@ -6,7 +6,7 @@ using Skyward.Platform.UI;
 
 namespace Skyward.Game.Tests.Flow;
 
-/// <summary>The shipped scene chain: logo → menu (hangar) → transit → free flight, played headless.</summary>
+/// <summary>The shipped scene chain: privacy gate → start scene → menu (hangar) → transit → free flight, played headless.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class SceneChainTests
 {
@@ -21,21 +21,23 @@ public sealed class SceneChainTests
     }
 
     /// <summary>A widget under the menu's canvas, active or not.</summary>
-    private static Node Ui(string name) => Node.Find("/Canvas")!.FindChild(name)!;
+    private static Node Ui(string path) => path.Split('/').Aggregate(Node.Find("/Canvas")!, (n, name) => n.FindChild(name)!);
 
     private static Button ButtonAt(string path) => Ui(path).GetComponent<Button>()!;
 
     private static string TextOf(string name) => Ui(name).GetComponent<Text>()!.Content;
 
     [Fact]
-    public void The_game_starts_at_the_logo_reaches_the_hangar_and_flies_the_chosen_plane()
+    public void The_game_starts_at_the_privacy_gate_reaches_the_hangar_and_flies_the_chosen_plane()
     {
         using var world = new GameWorld();
         new ContentLoader(ContentRoot.Find()).AttachTo(world.Engine);
         LanguageManager.SetLanguage(Language.Chinese);
-        Assert.Equal("Logo", world.Engine.Scenes.BuildOrder[0]);
-        Assert.True(world.Engine.Scenes.LoadScene("Logo"), world.Engine.Scenes.LastError);
-        Assert.True(RunUntil(world, "MenuScene", 6), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
+        Assert.Equal("PrivacyGate", world.Engine.Scenes.BuildOrder[0]);
+        Assert.True(world.Engine.Scenes.LoadScene(0), world.Engine.Scenes.LastError);
+        world.Frames(1);
+        ButtonAt("Consent/Agree").Press();
+        Assert.True(RunUntil(world, "MenuScene", 3), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
         world.Frames(2);
         Assert.Empty(world.Engine.Log.Errors);
 
@@ -75,6 +77,17 @@ public sealed class SceneChainTests
         Assert.Equal(0, GameManager.CurrentMission);
         Assert.Equal(1, GameManager.CurrentPlane);
         Assert.NotNull(GameManager.Find());
+        Assert.Empty(world.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void The_logo_still_leads_through_the_start_scene_to_the_menu()
+    {
+        using var world = new GameWorld();
+        new ContentLoader(ContentRoot.Find()).AttachTo(world.Engine);
+        Assert.True(world.Engine.Scenes.LoadScene("Logo"), world.Engine.Scenes.LastError);
+        Assert.True(RunUntil(world, "StartScene", 6), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
+        Assert.True(RunUntil(world, "MenuScene", 1), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
         Assert.Empty(world.Engine.Log.Errors);
     }
 }

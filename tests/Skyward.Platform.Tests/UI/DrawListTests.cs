@@ -78,6 +78,18 @@ public class DrawListTests
         Assert.Equal(0f, lines[0].Offset.Y, 3);
     }
 
+    [Theory]
+    [InlineData("起飞降。落安", new[] { "起飞", "降。落", "安" })] // a full stop never starts a line: it takes a character with it
+    [InlineData("起飞“降落安", new[] { "起飞", "“降落", "安" })] // an opening quote never ends one
+    [InlineData("起飞降落安全", new[] { "起飞降", "落安全" })]
+    public void Chinese_lines_never_begin_with_closing_or_end_with_opening_punctuation(string text, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout(text, new Vector2(35, 100), 10f, 1f, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap,
+            VerticalWrapMode.Overflow, FontStyle.Normal, null, ApproximateTextMeasurer.Instance, lines);
+        Assert.Equal(expected, lines.Select(l => l.Text));
+    }
+
     [Fact]
     public void Text_command_carries_its_lines_at_screen_size()
     {

@@ -220,10 +220,15 @@ public class ClientIdeMessage : Component
         if (data.Length > 0) return HostPicture.FromBase64(data);
         Log.Info("没有自定义图片使用默认参数");
         var indexText = imgStr[..at];
-        if (!int.TryParse(indexText, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index < 1 || index > customizeImgArr.Count)
+        if (!int.TryParse(indexText, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index < 1)
         {
-            Log.Error($"Picture answer names built-in picture '{(indexText.Length > 20 ? indexText[..20] + "…" : indexText)}', " +
-                      $"which does not exist (1 to {customizeImgArr.Count}); no picture.");
+            Log.Error($"Picture answer names built-in picture '{(indexText.Length > 20 ? indexText[..20] + "…" : indexText)}', which is not a number from 1; no picture.");
+            return null;
+        }
+        if (index > customizeImgArr.Count || customizeImgArr[index - 1] == null)
+        {
+            // nothing configured under that number: the view keeps the picture it has
+            Log.Info($"No built-in picture {index}; no picture.");
             return null;
         }
         return customizeImgArr[index - 1];
