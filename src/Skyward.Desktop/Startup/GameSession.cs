@@ -71,13 +71,24 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>The scene <c>--mission N</c> flies in when no <c>--scene</c> is given.</summary>
+    public const string FlightScene = "GameScene";
+
     /// <summary>Loads <c>--scene</c>, else the first scene of the build order; throws <see cref="StartupException"/> with the loader's message.</summary>
     public void LoadStartScene()
     {
-        var name = Options.Scene ?? (Engine.Scenes.BuildOrder.Count > 0 ? Engine.Scenes.BuildOrder[0] : null)
+        var name = Options.Scene ?? (Options.Mission != null ? FlightScene : null)
+                   ?? (Engine.Scenes.BuildOrder.Count > 0 ? Engine.Scenes.BuildOrder[0] : null)
                    ?? throw new StartupException($"no scene to start: {Content.DisplayName("scenes/build.json")} lists none; pass --scene NAME");
         if (!Engine.Scenes.HasScene(name))
             throw new StartupException($"scene '{name}' is not known: there is no {Content.DisplayName($"scenes/{name}.json")}");
+        // the first game manager of the run (the flight scene has one) starts with what was asked for
+        if (Options.Mission != null || Options.Plane != null)
+        {
+            var request = Engine.GetModule<Game.Flow.LaunchRequest>();
+            request.Mission = Options.Mission;
+            request.Plane = Options.Plane;
+        }
         if (!Engine.Scenes.LoadScene(name))
             throw new StartupException(Engine.Scenes.LastError ?? $"scene '{name}' did not load");
         StartScene = name;

@@ -2,6 +2,7 @@ using Ardenwick.LoadingScreen;
 using Skyward.Game.Missions;
 using Skyward.Game.Progress;
 using Skyward.Platform.Core;
+using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Storage;
 using Skyward.Platform.Time;
 
@@ -30,6 +31,7 @@ public class GameManager : Component
     private static GameManager? _kept;
 
     private bool _duplicate;
+    private Engine? _engine;
 
     public static int CurrentMission
     {
@@ -75,7 +77,8 @@ public class GameManager : Component
     /// <summary>The game manager that lives across scenes (not a scene's own copy about to destroy itself).</summary>
     public static GameManager? Find()
     {
-        if (_kept is { IsDestroyed: false, _duplicate: false } && _kept.Node.IsLive) return _kept;
+        // the kept one belongs to the running game (tests run several games side by side)
+        if (_kept is { IsDestroyed: false, _duplicate: false } && _kept.Node.IsLive && _kept._engine == Engine.Current) return _kept;
         foreach (var gm in FindAll<GameManager>())
             if (!gm._duplicate) return gm;
         return null;
@@ -91,12 +94,43 @@ public class GameManager : Component
             return;
         }
         _kept = this;
+        _engine = Engine.Current;
         Node.DontDestroyOnLoad(Node);
         _mission = _startingMission;
         _plane = _startingPlane;
         _currentInfo = Catalogue?.At(0);
+        TakeLaunchRequest();
         Victories = PlayerPrefsHelper.GetVictories();
     }
+
+    /// <summary>
+    /// A mission and plane asked for on the command line replace the configured start: mission N becomes current
+    /// with its catalogue entry and, unless a plane was asked for too, the plane of its block of ten.
+    /// </summary>
+    private void TakeLaunchRequest()
+    {
+        var request = Engine.Current.FindModule<LaunchRequest>();
+        if (request == null || request.Consumed) return;
+        request.Consumed = true;
+        if (request.Mission is { } mission)
+        {
+            if (mission < 0)
+            {
+                Log.Error($"No mission {mission}: free flight.");
+                mission = 0;
+            }
+            var catalogue = Catalogue;
+            var index = catalogue?.IndexOf(mission) ?? -1;
+            if (index < 0 && mission != 0) Log.Error($"Mission {mission} is not in the catalogue.");
+            _mission = mission;
+            _currentInfo = index >= 0 ? catalogue!.At(index) : mission == 0 ? catalogue?.At(0) : null;
+            if (mission > 0) _plane = BlockPlane(mission);
+        }
+        if (request.Plane is { } plane) _plane = plane;
+    }
+
+    /// <summary>The plane whose block of ten holds mission <paramref name="mission"/> (missions 1–10 plane 0, 11–20 plane 1, …).</summary>
+    public static int BlockPlane(int mission) => mission <= 0 ? 0 : (mission - 1) / 10;
 
     protected override void OnDestroy()
     {

@@ -14,10 +14,18 @@ public class MissionInfoManager : Component
     /// <summary>Position of the entry whose id is <paramref name="id"/>; logs "MissionInfo not found." and gives 0 when none is.</summary>
     public int GetMissionInfoIndex(int id)
     {
-        for (var i = 0; i < _missionInfos.Count; i++)
-            if (_missionInfos[i] != null && _missionInfos[i]._id == id) return i;
+        var index = IndexOf(id);
+        if (index >= 0) return index;
         Log.Error("MissionInfo not found.");
         return 0;
+    }
+
+    /// <summary>Position of the entry whose id is <paramref name="id"/>, or −1 (quietly) when none is.</summary>
+    public int IndexOf(int id)
+    {
+        for (var i = 0; i < _missionInfos.Count; i++)
+            if (_missionInfos[i] != null && _missionInfos[i]._id == id) return i;
+        return -1;
     }
 
     /// <summary>The entry at a position, or null outside the list.</summary>

@@ -24,7 +24,16 @@ public class FreeFlightSpawner : Component
 
     public Node? spawned;
 
-    protected override void Start()
+    /// <summary>The name of the placed aircraft, by which scene objects find it.</summary>
+    public const string PlayerName = "Airplane";
+
+    protected override void Start() => SpawnIfAbsent();
+
+    /// <summary>
+    /// Places the chosen plane unless a player aircraft is already in the scene; the flight scene calls it as
+    /// early as it knows the spawn point, so the aircraft is there before anything looks for it.
+    /// </summary>
+    public void SpawnIfAbsent()
     {
         if (Node.FindWithTag("Player") != null || planes.Count == 0) return;
         // the plane chosen in the hangar, when the flight was started through the game manager
@@ -51,6 +60,7 @@ public class FreeFlightSpawner : Component
         var lift = -LowestPoint(template) + clearance;
         spawned = Node.Instantiate(template, at.Position + Vector3.Transform(new Vector3(0f, lift, 0f), rotation), rotation);
         spawned.Tag = "Player";
+        spawned.Name = PlayerName;
         return spawned;
     }
 

@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
         Resources.AddProvider(new UI.SpriteResourceProvider(Resources));
         Resources.AddFallbackProvider(new Audio.Synthesis.BuiltInSounds());
         Resources.AddFallbackProvider(new UI.BuiltInShapes());
+        Resources.AddFallbackProvider(new UI.BuiltInIcons());
         DataPath = Options.DataDirectory;
         t_current = this;
         Preferences = new PreferenceStore(DataPath, Log);

@@ -17,6 +17,10 @@ public enum PrimitiveType
     Plane,
     /// <summary>1 × 1 in XY facing −Z (towards a camera looking along +Z).</summary>
     Quad,
+    /// <summary>A ring in XY around the Z axis (something moving along Z passes through it): diameter 1 at the middle of its tube, tube 0.08 thick.</summary>
+    Torus,
+    /// <summary>A five-pointed star in XY, point up, 1 across its points and 1 thick along Z.</summary>
+    Star,
 }
 
 /// <summary>

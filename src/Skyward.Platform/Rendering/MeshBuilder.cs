@@ -89,6 +89,8 @@ public sealed class MeshBuilder
         PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
         PrimitiveType.Plane => Plane(10f, 10f, 10),
         PrimitiveType.Quad => Quad(1f, 1f),
+        PrimitiveType.Torus => Torus(0.5f, 0.04f, 48, 12),
+        PrimitiveType.Star => Star(0.5f, 0.2f, 1f),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
@@ -170,6 +172,76 @@ public sealed class MeshBuilder
 
     private static bool Degenerate(MeshBuilder b, int a, int c, int d) =>
         Vector3.Cross(b._vertices[c] - b._vertices[a], b._vertices[d] - b._vertices[a]).LengthSquared() < 1e-14f;
+
+    /// <summary>
+    /// A ring in the XY plane around the Z axis: <paramref name="radius"/> to the middle of the tube,
+    /// <paramref name="tubeRadius"/> for the tube, <paramref name="segments"/> around the ring and
+    /// <paramref name="sides"/> around the tube.
+    /// </summary>
+    public static Mesh Torus(float radius, float tubeRadius, int segments, int sides)
+    {
+        segments = Math.Max(3, segments);
+        sides = Math.Max(3, sides);
+        var b = new MeshBuilder();
+        var row = sides + 1;
+        for (var i = 0; i <= segments; i++)
+        {
+            var phi = i * 2f * MathF.PI / segments;
+            var axis = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+            for (var j = 0; j <= sides; j++)
+            {
+                var theta = j * 2f * MathF.PI / sides;
+                var n = axis * MathF.Cos(theta) + Vector3.UnitZ * MathF.Sin(theta);
+                b.AddVertex(axis * radius + n * tubeRadius, n, new Vector2((float)i / segments, (float)j / sides));
+            }
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            for (var j = 0; j < sides; j++)
+            {
+                int a = i * row + j, c = (i + 1) * row + j;
+                AddQuadTriangles(b, a, a + 1, c + 1, c, b._normals[a] + b._normals[c + 1]);
+            }
+        }
+        return b.Build("Torus");
+    }
+
+    /// <summary>A five-pointed star in the XY plane, point up (+Y), extruded <paramref name="depth"/> along Z.</summary>
+    public static Mesh Star(float outer, float inner, float depth)
+    {
+        var b = new MeshBuilder();
+        var corners = new Vector3[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i * MathF.PI / 5f;
+            var r = i % 2 == 0 ? outer : inner;
+            corners[i] = new Vector3(MathF.Sin(a) * r, MathF.Cos(a) * r, 0f);
+        }
+        var h = depth * 0.5f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var normal = new Vector3(0f, 0f, side);
+            var centre = b.AddVertex(new Vector3(0f, 0f, side * h), normal, new Vector2(0.5f, 0.5f));
+            var rim = new int[10];
+            for (var i = 0; i < 10; i++)
+                rim[i] = b.AddVertex(corners[i] + normal * h, normal, new Vector2(0.5f + corners[i].X, 0.5f + corners[i].Y));
+            for (var i = 0; i < 10; i++) b.AddTriangle(centre, rim[i], rim[(i + 1) % 10], normal);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            var p0 = corners[i];
+            var p1 = corners[(i + 1) % 10];
+            var edge = p1 - p0;
+            var outward = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0f));
+            if (Vector3.Dot(outward, p0 + p1) < 0f) outward = -outward;
+            var a0 = b.AddVertex(p0 - Vector3.UnitZ * h, outward, new Vector2(0, 0));
+            var a1 = b.AddVertex(p1 - Vector3.UnitZ * h, outward, new Vector2(1, 0));
+            var a2 = b.AddVertex(p1 + Vector3.UnitZ * h, outward, new Vector2(1, 1));
+            var a3 = b.AddVertex(p0 + Vector3.UnitZ * h, outward, new Vector2(0, 1));
+            AddQuadTriangles(b, a0, a1, a2, a3, outward);
+        }
+        return b.Build("Star");
+    }
 
     public static Mesh Cylinder(float radius, float height, int segments)
     {
