@@ -88,7 +88,6 @@ public class MissionManager : Component
         var facade = player.GetComponent<Aircraft>();
         foreach (var crash in mission.Node.GetComponentsInChildren<ConditionCrash>(includeInactive: true))
             crash._aircraft ??= facade;
-        if (player.GetComponentInChildren<SoundManager>() == null) player.AddComponent<SoundManager>();
         foreach (var binder in mission.Node.GetComponentsInChildren<IPlayerBound>(includeInactive: true))
             binder.BindPlayer(player);
     }

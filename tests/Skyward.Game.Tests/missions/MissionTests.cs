@@ -157,8 +157,8 @@ public sealed class MissionTests
         using var world = new MissionWorld();
         var mission = world.Mission();
         MissionWorld.Add<ConditionCrash>(mission, LOSE);
+        var sounds = world.Sounds();
         world.Start(mission);
-        var sounds = world.Player.GetComponentInChildren<SoundManager>()!;
         world.Frames();
         Assert.True(sounds.isDead);
         world.Facade.IsCrashed = true;

@@ -57,6 +57,22 @@ internal sealed class MissionWorld : IDisposable
         return root;
     }
 
+    /// <summary>Gives the player its crash sounds as the flight scene does: a sound manager under "Visual models".</summary>
+    public SoundManager Sounds()
+    {
+        var models = Node.Create("Visual models", Player);
+        var manager = models.AddComponent<SoundManager>();
+        foreach (var (name, clip) in new[] { ("Crash", "Sounds/Crash"), ("Crash water", "Sounds/CrashWater") })
+        {
+            var source = Node.Create(name, models).AddComponent<Platform.Audio.AudioSource>();
+            source.PlayOnAwake = false;
+            source.Clip = Platform.Scenes.Resources.Load<Platform.Audio.AudioClip>(clip);
+            if (name == "Crash") manager.crash = source;
+            else manager.crashWater = source;
+        }
+        return manager;
+    }
+
     /// <summary>An inactive mission object with a spawn point at (0, 100, 0) facing north; conditions are added by the test.</summary>
     public Mission Mission(string name = "Mission")
     {
