@@ -29,6 +29,8 @@ public sealed class MeshTests
                 PrimitiveType.Cylinder when MathF.Abs(MathF.Abs(centroid.Y) - 1f) < 1e-4f => new Vector3(0, centroid.Y, 0),
                 PrimitiveType.Cylinder => centroid with { Y = 0 },
                 PrimitiveType.Capsule => centroid - new Vector3(0, Math.Clamp(centroid.Y, -0.5f, 0.5f), 0),
+                // away from the middle of the ring's tube
+                PrimitiveType.Torus => centroid - Vector3.Normalize(centroid with { Z = 0 }) * 0.5f,
                 _ => centroid,
             };
             Assert.True(Vector3.Dot(n, outward) > 0f, $"{type} triangle {i / 3} faces inward");
