@@ -42,7 +42,14 @@ public sealed class DesktopHost
         var host = new DesktopHost(engine);
         engine.Services.Host.CommandSink = host.Receive;
         engine.Services.Host.HostFrame = host.Frame;
+        engine.AddModule(new KeyWatch(host));
         return host;
+    }
+
+    /// <summary>Sees keys pressed during the frame (a scripted key arrives with the fixed step), after the game's own updates.</summary>
+    private sealed class KeyWatch(DesktopHost host) : EngineModule
+    {
+        public override void Update() => host.TakeEscape();
     }
 
     private void Receive(string command, string argument) => _inbox.Enqueue((command, argument));
@@ -54,15 +61,19 @@ public sealed class DesktopHost
     {
         while (_inbox.TryDequeue(out var c)) Handle(c.Command, c.Argument);
         var now = Now;
-        if (_engine.Input.GetKeyDown(Key.Escape) && _showing.FindLast(o => !o.Ended && o.ClosesOnEscape) is { } top)
-        {
-            _engine.Input.ConsumeKeyDown(Key.Escape);
-            top.Close(OverlayEnd.Escape);
-        }
+        TakeEscape();
         foreach (var overlay in _showing.ToArray()) overlay.Step(now);
         _showing.RemoveAll(o => o.Ended);
         var mixer = _engine.FindModule<AudioMixer>();
         if (mixer != null) mixer.Duck = _showing.Exists(o => o.DucksSound) ? VideoDuck : 1f;
+    }
+
+    /// <summary>Escape closes the topmost overlay that allows it; the game does not see that press.</summary>
+    private void TakeEscape()
+    {
+        if (!_engine.Input.GetKeyDown(Key.Escape) || _showing.FindLast(o => !o.Ended && o.ClosesOnEscape) is not { } top) return;
+        _engine.Input.ConsumeKeyDown(Key.Escape);
+        top.Close(OverlayEnd.Escape);
     }
 
     private void Handle(string command, string argument)

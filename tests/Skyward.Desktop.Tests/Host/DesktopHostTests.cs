@@ -325,4 +325,25 @@ public sealed class DesktopHostTests : IDisposable
         foreach (var command in new[] { "ADShowNative \"101\"", "TestADShowNative \"103\"", "ADShowMoreExciting \"\"", "onReqOperate \"1\"" })
             Assert.Contains(_engine.Log.Entries, e => e.Text == $"desktop host: {command} needs nothing here");
     }
+
+    [Fact]
+    public void The_privacy_policy_scrolls_with_the_wheel_and_stops_at_its_end()
+    {
+        AdShow.AdYscl();
+        Frames(2);
+        var viewport = Overlay("PrivacyPolicy")!.FindChild("Card/Viewport")!.GetComponent<RectTransform>()!;
+        var body = viewport.Node.FindChild("Body")!.GetComponent<RectTransform>()!;
+        Assert.True(body.Size.Y > viewport.Size.Y, "the policy fits without scrolling; nothing to test");
+        _engine.Input.SetPointerPosition(Centre(viewport.Node));
+        Frames(1);
+        _engine.Input.AddWheel(-1);
+        Frames(1);
+        Assert.Equal(40f, body.AnchoredPosition.Y, 3); // one notch down moves the text up by the view's sensitivity
+        _engine.Input.AddWheel(-1000);
+        Frames(1);
+        Assert.Equal(body.Size.Y - viewport.Size.Y, body.AnchoredPosition.Y, 1); // clamped at the last line
+        _engine.Input.AddWheel(1000);
+        Frames(1);
+        Assert.Equal(0f, body.AnchoredPosition.Y, 3);
+    }
 }

@@ -43,8 +43,13 @@ public abstract class NativeAdView : Component
 
     public string AdId => _adId;
 
-    protected override void Awake()
+    private bool _wired;
+
+    /// <summary>Connects the buttons once (at start, or at the first advertisement if that comes first).</summary>
+    private void Wire()
     {
+        if (_wired) return;
+        _wired = true;
         closeBtn?.OnClick.AddListener(CloseClicked);
         textGroup?.OnClick.AddListener(() => { if (_textClicks) AdClick(); });
         closeBg?.OnClick.AddListener(() => { if (_backgroundCloses) AdClick(); });
@@ -53,6 +58,7 @@ public abstract class NativeAdView : Component
 
     protected override void Start()
     {
+        Wire();
         if (scaler == null) return;
         var services = CurrentEngine.Services;
         var landscape = services.ScreenWidth > services.ScreenHeight;
@@ -63,6 +69,7 @@ public abstract class NativeAdView : Component
     /// <summary>Shows the first advertisement of <paramref name="data"/> when the host says one is present (code 200).</summary>
     public void Show(TOVNaviteAdData data)
     {
+        Wire();
         ResetView();
         Log.Info(System.Text.Json.JsonSerializer.Serialize(data, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
         if (data.code != 200 || data.adList.Count == 0) return;

@@ -1,0 +1,71 @@
+using System.Text.Json.Nodes;
+using Skyward.Desktop.Cli;
+using Skyward.Desktop.Headless;
+using Skyward.Platform.Content;
+
+namespace Skyward.Desktop.Tests.Host;
+
+/// <summary>Whole headless runs from the first scene: the privacy gate clicked through, with and without the desktop host.</summary>
+public sealed class HostRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("skyward-host-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static string Timeline => Path.Combine(ContentRoot.Find(), "inputs", "privacy-gate.json");
+
+    private (HeadlessResult Result, List<string> Scenes) Run(HostKind host, bool clicks = true)
+    {
+        var scenes = new List<string>();
+        var result = HeadlessRunner.Execute(
+            new CommandLineOptions { Headless = true, Seconds = 6, DataDirectory = _data, Language = "en", InputScript = clicks ? Timeline : null, Host = host },
+            beforeFrame: (engine, _) =>
+            {
+                var name = engine.Scenes.ActiveScene.Name;
+                if (scenes.Count == 0 || scenes[^1] != name) scenes.Add(name);
+            });
+        return (result, scenes);
+    }
+
+    private static List<string> Names(JsonNode host, string list, string member) =>
+        host[list]!.AsArray().Select(e => (string)e![member]!).ToList();
+
+    [Fact]
+    public void The_first_launch_clicks_through_the_gate_to_the_menu_and_the_report_tells_what_the_host_did()
+    {
+        var (result, scenes) = Run(HostKind.Desktop);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Empty(result.Report["errors"]!.AsArray());
+        Assert.Equal(["PrivacyGate", "StartScene", "MenuScene"], scenes);
+
+        var host = result.Report["host"]!;
+        Assert.Equal("desktop", (string?)host["host"]);
+        Assert.Equal(["onReady", "YinSiZhengCe", "onEnterGame", "onChannelInfo"], Names(host, "commands", "command").Take(4));
+        var callback = host["callbacks"]!.AsArray().Single()!;
+        Assert.Equal("callChannel", (string?)callback["callback"]);
+        Assert.True((bool)callback["reached"]!);
+        Assert.Contains("\"platform\":\"Pc\"", (string?)callback["text"]);
+        var overlay = host["overlays"]!.AsArray().Single()!;
+        Assert.Equal(("privacyPolicy", "escape"), ((string?)overlay["kind"], (string?)overlay["end"]));
+        Assert.Equal(2.02, (double)overlay["endedAt"]!, 2); // the Escape of the timeline's step at 2 s
+
+        // the agreement stays: the next launch goes straight to the health advice and on, no click needed
+        var (again, againScenes) = Run(HostKind.Desktop, clicks: false);
+        Assert.Equal(["PrivacyGate", "StartScene", "MenuScene"], againScenes);
+        Assert.Equal(["onReady", "onEnterGame", "onChannelInfo"], Names(again.Report["host"]!, "commands", "command").Take(3));
+    }
+
+    [Fact]
+    public void With_no_host_nothing_answers_and_the_game_still_reaches_the_menu()
+    {
+        var (result, scenes) = Run(HostKind.None);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(["PrivacyGate", "StartScene", "MenuScene"], scenes);
+        var host = result.Report["host"]!;
+        Assert.Equal("none", (string?)host["host"]);
+        Assert.Contains("onChannelInfo", Names(host, "commands", "command"));
+        Assert.Empty(host["callbacks"]!.AsArray());
+        Assert.Empty(host["overlays"]!.AsArray());
+        Assert.Empty(result.Report["errors"]!.AsArray());
+    }
+}
