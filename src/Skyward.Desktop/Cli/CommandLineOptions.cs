@@ -30,6 +30,9 @@ public sealed record CommandLineOptions
     public int? Frames { get; init; }
     public string? Report { get; init; }
     public string? InputScript { get; init; }
+
+    /// <summary>Headless: write everything the mixer played as a WAV file (<c>--record-audio FILE</c>).</summary>
+    public string? RecordAudio { get; init; }
     public string? ContentDirectory { get; init; }
 
     /// <summary>Seed of the game's random numbers (<c>--seed N</c>).</summary>

@@ -25,6 +25,7 @@ public static class CommandLineParser
                                {"t": 2, "click": "/Canvas/Panel/Button"}, {"t": 5, "clock": "+600"}
           --seed N             seed of the game's random numbers (headless default 0)
           --clock ISO          the wall clock starts at this date and time, e.g. 2026-03-01T08:00:00+08:00
+          --record-audio FILE  headless: write the sound the run played as a 16-bit stereo WAV file
           --content DIR        read the game's content from DIR
           --help               show this text
         """;
@@ -123,6 +124,9 @@ public static class CommandLineParser
                 case "--input":
                     options = options with { InputScript = NonEmpty(name, Value()) };
                     break;
+                case "--record-audio":
+                    options = options with { RecordAudio = NonEmpty(name, Value()) };
+                    break;
                 case "--content":
                     options = options with { ContentDirectory = NonEmpty(name, Value()) };
                     break;
@@ -145,6 +149,8 @@ public static class CommandLineParser
         }
         if (options.Headless && !options.ShowHelp && options.Seconds == null && options.Frames == null)
             throw new CommandLineException("--headless needs --seconds S or --frames N to know when to stop");
+        if (options.RecordAudio != null && !options.Headless)
+            throw new CommandLineException("--record-audio records a headless run; add --headless");
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot draws a frame and needs the window; leave out --headless");
         return options;

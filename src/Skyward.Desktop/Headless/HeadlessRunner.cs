@@ -96,6 +96,8 @@ public static class HeadlessRunner
             }
             var script = new ScriptedRun { Timeline = timeline, BeforeStep = beforeStep };
             engine.AddModule(script);
+            var recorder = options.RecordAudio != null ? new MixRecorder() : null;
+            if (recorder != null) engine.AddModule(recorder);
             var step = (double)engine.Time.FixedDeltaTime;
             var frames = options.Frames ?? (int)Math.Round(options.Seconds.GetValueOrDefault() / step);
             var ran = 0;
@@ -106,7 +108,20 @@ public static class HeadlessRunner
                 ran++;
             }
             if (engine.Preferences.Dirty) engine.Preferences.Save();
-            return new HeadlessResult(ExitOk, BuildReport(session, session.StartScene, ran), null);
+            var report = BuildReport(session, session.StartScene, ran);
+            if (recorder != null)
+            {
+                report["audio"] = recorder.Section();
+                try
+                {
+                    recorder.Write(options.RecordAudio!);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    return new HeadlessResult(ExitStartFailed, report, $"the sound could not be written to {options.RecordAudio}: {ex.Message}");
+                }
+            }
+            return new HeadlessResult(ExitOk, report, null);
         }
     }
 

@@ -21,6 +21,12 @@ public sealed class AudioMixer : EngineModule
     public const int FadeFrames = 220;
 
     private const float GainStep = 1f / FadeFrames;
+
+    /// <summary>The limiter keeps the mix at or below this level.</summary>
+    public const float LimiterCeiling = 0.95f;
+
+    // the limiter's envelope falls back with a time constant of a quarter of a second
+    private static readonly float LimiterRelease = MathF.Exp(-1f / (0.25f * AudioFormat.SampleRate));
     private const int RenderChunkFrames = 1024;
 
     private readonly Lock _sync = new();
@@ -30,6 +36,7 @@ public sealed class AudioMixer : EngineModule
     private float _duck = 1f;
     private float _masterGain = 1f;
     private bool _masterGainSet;
+    private float _limiterEnvelope;
     private long _clock;
     private bool _deviceDriven;
     private AudioListener? _listener;
@@ -229,15 +236,27 @@ public sealed class AudioMixer : EngineModule
             _masterGainSet = true;
         }
         var gain = _masterGain;
+        var envelope = _limiterEnvelope;
         for (var f = 0; f < frames; f++)
         {
             if (gain != target) gain = StepTowards(gain, target);
             var l = output[2 * f] * gain;
             var r = output[2 * f + 1] * gain;
-            output[2 * f] = Math.Clamp(l, -1f, 1f);
-            output[2 * f + 1] = Math.Clamp(r, -1f, 1f);
+            // Peak limiter: the envelope jumps up to any louder peak and falls back slowly, and the gain keeps the
+            // envelope at the ceiling, so a loud mix is turned down smoothly instead of being cut off at full scale.
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            envelope = peak > envelope ? peak : envelope * LimiterRelease + peak * (1f - LimiterRelease);
+            if (envelope > LimiterCeiling)
+            {
+                var reduce = LimiterCeiling / envelope;
+                l *= reduce;
+                r *= reduce;
+            }
+            output[2 * f] = float.IsFinite(l) ? Math.Clamp(l, -1f, 1f) : 0f;
+            output[2 * f + 1] = float.IsFinite(r) ? Math.Clamp(r, -1f, 1f) : 0f;
         }
         _masterGain = gain;
+        _limiterEnvelope = float.IsFinite(envelope) ? envelope : 0f;
         _clock += frames;
     }
 

@@ -62,6 +62,7 @@ public class CommandLineParserTests
     [InlineData("--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not 'tomorrow'", "--clock", "tomorrow")]
     [InlineData("--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not '2026-02-30'", "--clock", "2026-02-30")]
     [InlineData("--headless needs --seconds S or --frames N to know when to stop", "--headless")]
+    [InlineData("--record-audio records a headless run; add --headless", "--record-audio", "a.wav")]
     [InlineData("--screenshot draws a frame and needs the window; leave out --headless", "--headless", "--frames", "1", "--screenshot", "a.png")]
     public void Bad_command_lines_are_usage_errors_that_say_what_is_wrong(string message, params string[] args)
     {

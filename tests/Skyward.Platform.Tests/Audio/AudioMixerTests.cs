@@ -24,6 +24,22 @@ public class AudioMixerTests
         Assert.Equal(expectedPeak, AudioRig.Peak(left), 3);
     }
 
+    [Theory]
+    // two sources summing past full scale are held at the ceiling, never cut off at 1
+    [InlineData(1f, 1f, AudioMixer.LimiterCeiling)]
+    [InlineData(0.7f, 0.7f, AudioMixer.LimiterCeiling)]
+    // a mix below the ceiling passes untouched
+    [InlineData(0.5f, 0.4f, 0.9f)]
+    public void A_loud_mix_is_limited_to_the_ceiling_and_a_quiet_one_is_left_alone(float first, float second, float expectedPeak)
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Sine(1.0), first).Play();
+        rig.Source(AudioRig.Sine(1.0), second).Play();
+        var left = rig.Record(0.8);
+        Assert.Equal(expectedPeak, AudioRig.Peak(left), 3);
+        Assert.All(left, s => Assert.True(MathF.Abs(s) <= AudioMixer.LimiterCeiling + 1e-6f));
+    }
+
     [Fact]
     public void Stereo_output_carries_a_mono_clip_on_both_channels_and_sums_sources()
     {

@@ -42,7 +42,10 @@ public static class EngineSoundRecipes
         return b.MakeLoopable().Normalize(0.8f).ToClip(name);
     }
 
-    /// <summary>A jet: at idle a turbine whine over a soft rush, at full power a wide roar.</summary>
+    /// <summary>
+    /// A jet: at idle a soft rush of air through the intake (it darkens and fades as the engine spools up); at
+    /// full power a wide roar carrying the turbine's whine, which climbs with the engine.
+    /// </summary>
     public static AudioClip Jet(string name, bool full)
     {
         const double length = 3.0;
@@ -51,13 +54,14 @@ public static class EngineSoundRecipes
         {
             b.NoiseBurst(0, Whole, 1f, Steady, 3000f, seed: 221);
             b.NoiseBurst(0, Whole, 0.9f, Steady, 300f, seed: 222);
-            b.Tone(0, Whole, Cycles(2100, length), 0.04f, Waveform.Sine, Steady);
+            b.Tone(0, Whole, Cycles(1900, length), 0.12f, Waveform.Sine, Steady, vibratoHz: 0.4f, vibratoDepth: 0.002f);
+            b.Tone(0, Whole, Cycles(3800, length), 0.04f, Waveform.Sine, Steady);
         }
         else
         {
-            b.Tone(0, Whole, Cycles(1400, length), 0.16f, Waveform.Sine, Steady, vibratoHz: 0.4f, vibratoDepth: 0.002f);
-            b.Tone(0, Whole, Cycles(2800, length), 0.05f, Waveform.Sine, Steady);
-            b.NoiseBurst(0, Whole, 0.45f, Steady, 1200f, seed: 223);
+            b.NoiseBurst(0, Whole, 0.8f, Steady, 1400f, seed: 223);
+            b.NoiseBurst(0, Whole, 0.4f, Steady, 350f, seed: 224);
+            b.Tone(0, Whole, Cycles(1150, length), 0.05f, Waveform.Sine, Steady);
         }
         return b.MakeLoopable().Normalize(0.8f).ToClip(name);
     }
