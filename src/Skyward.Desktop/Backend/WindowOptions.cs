@@ -27,6 +27,12 @@ public sealed record WindowOptions
     /// </summary>
     public double? Seconds { get; init; }
 
+    /// <summary>
+    /// Work on the engine that runs on another thread while the window opens (the first scene's load); the first
+    /// frame waits for it, and an exception it ends with ends the run.
+    /// </summary>
+    public Task? Preparing { get; init; }
+
     /// <summary>Opens the sound device and plays the mixer.</summary>
     public bool Sound { get; init; } = true;
 

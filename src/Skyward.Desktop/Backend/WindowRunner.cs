@@ -7,6 +7,7 @@ namespace Skyward.Desktop.Backend;
 /// Runs the engine in the window until it is closed, the game quits, or the frames or seconds asked for have
 /// run: devices in, one engine frame (which draws), sound out. With a screenshot asked for, frames advance by
 /// the fixed step (as headless); the PNG is written after the last and the program exits.
+/// Work given as <see cref="WindowOptions.Preparing"/> finishes before the first frame.
 /// </summary>
 public static class WindowRunner
 {
@@ -25,10 +26,27 @@ public static class WindowRunner
         catch (Exception ex)
         {
             Console.Error.WriteLine($"skyward: {ex.Message}");
+            // the engine may not be given back while a worker still loads into it
+            try
+            {
+                options.Preparing?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
             return 1;
         }
         using (window)
         {
+            try
+            {
+                options.Preparing?.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                window.Dispose();
+                throw;
+            }
             engine.Draw = () => window.DrawFrame(engine);
             AudioBridge.Connect(window.Audio, engine);
             engine.Services.AddressOpener = address => AddressOpener.Open(address, engine.Log);

@@ -5,7 +5,10 @@ using Skyward.Desktop.Startup;
 
 namespace Skyward.Desktop.Backend;
 
-/// <summary>The game in a window: the session of the command line (real clocks), its first scene, the window loop.</summary>
+/// <summary>
+/// The game in a window: the session of the command line (real clocks), its first scene — loaded on a worker
+/// thread while the window opens, the two being the slowest steps of start-up — and the window loop.
+/// </summary>
 public static class WindowedGame
 {
     public const int ExitStartFailed = 1;
@@ -17,7 +20,6 @@ public static class WindowedGame
         {
             session = GameSession.Create(options, headless: false);
             session.Engine.Log.Echo = true;
-            session.LoadStartScene();
         }
         catch (StartupException ex)
         {
@@ -39,7 +41,6 @@ public static class WindowedGame
                     return Headless.HeadlessRunner.ExitBadInput;
                 }
             }
-            session.Engine.AddModule(new Headless.ScriptedRun { Timeline = timeline });
             var window = new WindowOptions
             {
                 Width = options.WindowWidth,
@@ -48,8 +49,19 @@ public static class WindowedGame
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames ?? (options.Screenshot != null && options.Seconds == null ? 1 : 0),
                 Seconds = options.Seconds,
+                // the run's script joins once the scene is in, as in a headless run
+                Preparing = LoadOnWorker(session, engine => engine.AddModule(new Headless.ScriptedRun { Timeline = timeline })),
             };
-            var code = WindowRunner.Run(window, session.Engine, out var frames);
+            int code, frames;
+            try
+            {
+                code = WindowRunner.Run(window, session.Engine, out frames);
+            }
+            catch (StartupException ex)
+            {
+                Console.Error.WriteLine($"skyward: {ex.Message}");
+                return ExitStartFailed;
+            }
             if (options.Report == null) return code;
             var report = Headless.HeadlessRunner.BuildReport(session, session.StartScene, frames);
             try
@@ -63,5 +75,37 @@ public static class WindowedGame
             }
             return code;
         }
+    }
+
+    /// <summary>
+    /// Loads the first scene on a thread of its own (the engine is the worker's alone until the load ends; the
+    /// window thread only opens the window meanwhile).
+    /// </summary>
+    // the content reader recurses through node trees: the loader gets the main thread's stack size
+    private const int MainThreadStack = 8 * 1024 * 1024;
+
+    private static Task LoadOnWorker(GameSession session, Action<Platform.Core.Engine> then)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                session.Engine.MakeCurrent();
+                session.LoadStartScene();
+                then(session.Engine);
+                done.SetResult();
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        }, MainThreadStack)
+        {
+            IsBackground = true,
+            Name = "Scene loader",
+        };
+        worker.Start();
+        return done.Task;
     }
 }

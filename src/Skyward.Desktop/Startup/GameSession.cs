@@ -42,6 +42,8 @@ public sealed class GameSession : IDisposable
         {
             throw new StartupException(ex.Message);
         }
+        // the game's sounds are made on worker threads while the first scene loads
+        Platform.Audio.Synthesis.BuiltInSounds.PrepareAll();
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default);
         var engine = new Engine(new EngineOptions
         {

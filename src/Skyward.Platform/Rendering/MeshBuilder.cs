@@ -281,7 +281,8 @@ public sealed class MeshBuilder
     /// Terrain drawn from the same <see cref="Physics.HeightField"/> a <see cref="Physics.TerrainCollider"/> uses:
     /// vertices at the field's samples, laid out from <paramref name="origin"/> along +X and +Z, each cell split
     /// like the collider's, so every point of the drawn ground is at the collision height. Vertex colours come
-    /// from <paramref name="colorOf"/> (local position, normal) when given.
+    /// from <paramref name="colorOf"/> (local position, normal) when given; rows are made on several threads, so
+    /// it must be safe to call concurrently (a pure function of its arguments).
     /// </summary>
     public static Mesh Terrain(Physics.HeightField field, Vector3 origin, Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain") =>
         TerrainPart(field, origin, 0, 0, field.SamplesX - 1, field.SamplesZ - 1, colorOf, name);
@@ -306,7 +307,8 @@ public sealed class MeshBuilder
         var normals = new Vector3[vertices.Length];
         var uv = new Vector2[vertices.Length];
         var colors = colorOf != null ? new Color32[vertices.Length] : null;
-        for (var r = 0; r < rows; r++)
+        // each row writes only its own vertices: the same mesh, however the rows are shared out
+        Parallel.For(0, rows, r =>
         {
             for (var c = 0; c < columns; c++)
             {
@@ -318,7 +320,7 @@ public sealed class MeshBuilder
                 uv[i] = new Vector2((float)fc / (field.SamplesX - 1), (float)fr / (field.SamplesZ - 1));
                 if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
             }
-        }
+        });
         var mesh = new Mesh(name);
         mesh.Set(vertices, GroundGridTriangles(columns, rows), normals, uv, colors);
         return mesh;

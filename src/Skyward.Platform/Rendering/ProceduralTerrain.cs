@@ -118,9 +118,12 @@ public sealed class ProceduralTerrain : Component
         _originX = -Size * 0.5f;
         _originZ = -Size * 0.5f;
         var heights = new float[samples * samples];
-        for (var r = 0; r < samples; r++)
+        // rows on several threads: every sample depends only on the settings and its own place
+        Parallel.For(0, samples, r =>
+        {
             for (var c = 0; c < samples; c++)
                 heights[r * samples + c] = SurfaceHeight(_originX + c * cell, _originZ + r * cell);
+        });
         _field = new HeightField(samples, samples, cell, heights);
         var origin = new Vector3(_originX, 0f, _originZ);
         // one mesh: the renderer cuts large meshes into pieces it culls one by one

@@ -17,6 +17,8 @@ namespace Skyward.Platform.Rendering;
 public sealed class SceneryScatter : Component
 {
     private readonly List<Placed> _placed = new();
+    private readonly FootprintGrid _footprints = new(32f);
+    private int _trees;
 
     /// <summary>What was placed: foot point (terrain local), yaw, footprint and height, tree or building.</summary>
     public readonly record struct Placed(Vector3 Foot, float Yaw, Vector3 Size, bool IsTree);
@@ -63,6 +65,8 @@ public sealed class SceneryScatter : Component
     public void Scatter()
     {
         _placed.Clear();
+        _footprints.Clear();
+        _trees = 0;
         var terrain = Terrain!;
         var area = Area.LengthSquared() > 0f ? Area : new Vector2(terrain.Size * 0.47f, terrain.Size * 0.47f);
         var random = new Random(Seed);
@@ -76,7 +80,7 @@ public sealed class SceneryScatter : Component
             if (!Fits(c.X, c.Y, 25f) || villages.Exists(v => Vector2.Distance(v, c) < VillageRadius * 3f)) continue;
             villages.Add(c);
         }
-        for (var attempt = 0; villages.Count > 0 && CountBuildings() < BuildingCount && attempt < BuildingCount * 60; attempt++)
+        for (var attempt = 0; villages.Count > 0 && _placed.Count - _trees < BuildingCount && attempt < BuildingCount * 60; attempt++)
         {
             var village = villages[attempt % villages.Count];
             var angle = Next(0f, MathF.Tau);
@@ -91,19 +95,19 @@ public sealed class SceneryScatter : Component
             if (!Fits(x, z, radius) || Overlaps(x, z, radius)) continue;
             // houses face the village centre, give or take
             var yaw = MathF.Atan2(village.X - x, village.Y - z) * Mathf.Rad2Deg + Next(-15f, 15f);
-            _placed.Add(new Placed(new Vector3(x, Foot(x, z, radius), z), yaw, size, IsTree: false));
+            Place(new Placed(new Vector3(x, Foot(x, z, radius), z), yaw, size, IsTree: false));
         }
 
         // trees: most in clumps where the forest noise is high, some alone in the fields
         var forestSeed = Seed * 31 + 5;
-        for (var attempt = 0; CountTrees() < TreeCount && attempt < TreeCount * 20; attempt++)
+        for (var attempt = 0; _trees < TreeCount && attempt < TreeCount * 20; attempt++)
         {
             var cx = Next(-area.X, area.X);
             var cz = Next(-area.Y, area.Y);
             var forest = ProceduralTerrain.ValueNoise(cx / 520f, cz / 520f, forestSeed);
             var clump = forest > 0.56f ? 6 + (int)((forest - 0.56f) * 60f) : random.NextDouble() < 0.25 ? 1 : 0;
             var spread = 18f + clump * 4f;
-            for (var k = 0; k < clump && CountTrees() < TreeCount; k++)
+            for (var k = 0; k < clump && _trees < TreeCount; k++)
             {
                 var angle = Next(0f, MathF.Tau);
                 var distance = k == 0 ? 0f : spread * MathF.Sqrt(Next(0f, 1f));
@@ -113,19 +117,18 @@ public sealed class SceneryScatter : Component
                 var height = conifer ? Next(10f, 19f) : Next(7f, 13f);
                 var crown = conifer ? height * 0.26f : height * 0.4f;
                 if (!Fits(x, z, crown) || Overlaps(x, z, crown * 0.6f)) continue;
-                _placed.Add(new Placed(new Vector3(x, Foot(x, z, 0.5f), z), Next(0f, 360f), new Vector3(crown * 2f, height, conifer ? 1f : 0f), IsTree: true));
+                Place(new Placed(new Vector3(x, Foot(x, z, 0.5f), z), Next(0f, 360f), new Vector3(crown * 2f, height, conifer ? 1f : 0f), IsTree: true));
             }
         }
     }
 
-    private int CountTrees()
+    private void Place(Placed p)
     {
-        var n = 0;
-        foreach (var p in _placed) if (p.IsTree) n++;
-        return n;
+        _placed.Add(p);
+        if (p.IsTree) _trees++;
+        // the footprint others keep clear of: a tree's crown, a building's longer side
+        _footprints.Add(p.Foot.X, p.Foot.Z, MathF.Max(p.Size.X, p.IsTree ? p.Size.X : p.Size.Z) * 0.5f);
     }
-
-    private int CountBuildings() => _placed.Count - CountTrees();
 
     /// <summary>The lowest ground under a footprint, so nothing floats on a slope.</summary>
     private float Foot(float x, float z, float radius)
@@ -156,23 +159,17 @@ public sealed class SceneryScatter : Component
         var rise = MathF.Max(MathF.Max(MathF.Abs(h1 - h2), MathF.Abs(h3 - h4)), 0f) / (2f * probe);
         if (MathF.Atan(rise) * Mathf.Rad2Deg > MaxSlope) return false;
         var low = MathF.Min(h0, MathF.Min(MathF.Min(h1, h2), MathF.Min(h3, h4)));
-        foreach (var (px, pz) in new[] { (x, z), (x + probe, z), (x - probe, z), (x, z + probe), (x, z - probe) })
-            if (t.WaterLevelAt(px, pz) is { } level && low < level + WaterClearance) return false;
+        if (TooLowForWater(t, x, z, low) || TooLowForWater(t, x + probe, z, low) || TooLowForWater(t, x - probe, z, low) ||
+            TooLowForWater(t, x, z + probe, low) || TooLowForWater(t, x, z - probe, low))
+            return false;
         if (t.CoastDirection.LengthSquared() > 1e-8f && low < t.SeaLevel + WaterClearance) return false;
         return true;
     }
 
-    private bool Overlaps(float x, float z, float radius)
-    {
-        foreach (var p in _placed)
-        {
-            var r = MathF.Max(p.Size.X, p.IsTree ? p.Size.X : p.Size.Z) * 0.5f;
-            var dx = p.Foot.X - x;
-            var dz = p.Foot.Z - z;
-            if (dx * dx + dz * dz < (r + radius) * (r + radius)) return true;
-        }
-        return false;
-    }
+    private bool TooLowForWater(ProceduralTerrain t, float x, float z, float low) =>
+        t.WaterLevelAt(x, z) is { } level && low < level + WaterClearance;
+
+    private bool Overlaps(float x, float z, float radius) => _footprints.Overlaps(x, z, radius);
 
     // ------------------------------------------------------------------ meshes and colliders
 

@@ -119,6 +119,28 @@ public sealed class WindowedProcessTests
     }
 
     [Fact]
+    public void A_first_scene_that_fails_to_load_while_the_window_opens_ends_the_run_with_the_loaders_message()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyward-badscene-");
+        try
+        {
+            var content = Path.Combine(folder.FullName, "content");
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "scenes", "build.json"), "{\"scenes\": [\"Broken\"]}");
+            File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"), "{\"roots\": [{\"name\": \"A\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}");
+            var result = Run(null, "--content", content, "--frames", "3");
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("Broken.json", result.Error);
+            Assert.Contains("NoSuchThing", result.Error);
+            Assert.DoesNotContain("first frame drawn", result.Error);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unwritable_screenshot_path_fails_the_run()
     {
         var result = Run(null, "--scene", "Demo", "--screenshot", "/proc/skyward/shot.png", "--frames", "1");

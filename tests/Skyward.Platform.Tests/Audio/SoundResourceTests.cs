@@ -195,4 +195,28 @@ public sealed class SoundResourceTests : IDisposable
         b.GetData(db);
         Assert.Equal(da, db);
     }
+
+    [Fact]
+    public void Sounds_made_ahead_on_worker_threads_are_the_sounds_made_on_demand()
+    {
+        BuiltInSounds.PrepareAll();
+        BuiltInSounds.PrepareAll(); // asking twice starts nothing more
+        using var engine = new Engine();
+        foreach (var (path, recipe) in new (string, Func<AudioClip>)[]
+                 {
+                     ("Sounds/Wind", () => SoundRecipes.Wind("Wind")),
+                     ("Sounds/Button", () => SoundRecipes.Click("Button")),
+                     ("Sounds/Crash", () => SoundRecipes.Crash("Crash")),
+                 })
+        {
+            var made = engine.Resources.Load<AudioClip>(path)!;
+            var expected = recipe();
+            var a = new float[made.Samples * made.Channels];
+            var b = new float[expected.Samples * expected.Channels];
+            made.GetData(a);
+            expected.GetData(b);
+            Assert.Equal(b, a);
+            Assert.Same(made, engine.Resources.Load<AudioClip>(path));
+        }
+    }
 }

@@ -5,7 +5,9 @@ namespace Skyward.Platform.Audio.Synthesis;
 /// <summary>
 /// Supplies the game's synthesised sounds by resource path ("Sounds/BGM", "Sounds/Button", …). The engine
 /// registers it as its last resort, so a WAV file of the same path, when present, takes precedence. Each
-/// sound is generated on first use and kept.
+/// sound is generated once and kept: on first use, or ahead of it on worker threads after
+/// <see cref="PrepareAll"/> (a game run asks for that at start-up, so loading a scene does not wait for its
+/// sounds to be made one after another). Made either way, a sound is the same, sample for sample.
 /// </summary>
 public sealed class BuiltInSounds : IResourceProvider
 {
@@ -52,23 +54,59 @@ public sealed class BuiltInSounds : IResourceProvider
     };
 
     // Generated once per process: clips are immutable sample data, shared by every engine.
-    private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Lazy<AudioClip>> Made = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Resource paths of every built-in sound.</summary>
     public static IEnumerable<string> Paths => Recipes.Keys.Select(k => Folder + k);
+
+    /// <summary>Threads that make sounds ahead: two keep the music of either scene from holding up its load.</summary>
+    private const int Makers = 2;
+
+    private static int s_preparing;
+
+    /// <summary>
+    /// Starts making every built-in sound ahead of use on <see cref="Makers"/> background threads, the pieces of
+    /// music first; returns at once. A sound asked for meanwhile is made (or waited for) as it is asked for.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        if (Interlocked.Exchange(ref s_preparing, 1) == 1) return;
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Lazy<AudioClip>>(
+            Recipes.Keys.OrderByDescending(k => k.Contains("BGM", StringComparison.OrdinalIgnoreCase)).Select(Entry));
+        for (var i = 0; i < Makers; i++)
+        {
+            var maker = new Thread(() =>
+            {
+                while (queue.TryDequeue(out var made)) _ = made.Value;
+            })
+            {
+                IsBackground = true,
+                Name = "Sound maker",
+                Priority = ThreadPriority.BelowNormal,
+            };
+            maker.Start();
+        }
+    }
 
     public object? Load(string path, Type type)
     {
         if (!type.IsAssignableFrom(typeof(AudioClip))) return null;
         if (!path.StartsWith(Folder, StringComparison.OrdinalIgnoreCase)) return null;
         var key = path[Folder.Length..];
+        if (!Recipes.ContainsKey(key)) return null;
+        // made here, or waited for while a worker makes it
+        return Entry(key).Value;
+    }
+
+    private static Lazy<AudioClip> Entry(string key)
+    {
         lock (Made)
         {
-            if (Made.TryGetValue(key, out var clip)) return clip;
-            if (!Recipes.TryGetValue(key, out var recipe)) return null;
-            clip = recipe(key);
-            Made[key] = clip;
-            return clip;
+            if (Made.TryGetValue(key, out var made)) return made;
+            var recipe = Recipes[key];
+            made = new Lazy<AudioClip>(() => recipe(key), LazyThreadSafetyMode.ExecutionAndPublication);
+            Made[key] = made;
+            return made;
         }
     }
 }
