@@ -38,6 +38,9 @@ public class CargoTrigger : Component
         if (thing.GetComponent<Cargo>() == null && thing.GetComponent<Water>() == null) return;
         RaiseEvent();
         thing.SetActive(false);
-        if (!IsMissCounter) Node.SetActive(false);
+        if (IsMissCounter) return;
+        Node.SetActive(false);
+        // the records achievements are earned by: a fire put out, a crate on its zone
+        Progress.AchievementStats.Add(thing.GetComponent<Water>() != null ? Progress.TAchievementKind.firesOut : Progress.TAchievementKind.cratesDelivered, 1f);
     }
 }
