@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Pass
     {
         public readonly List<MeshRenderer> Renderers = new();
-        public readonly List<(MeshRenderer renderer, float distance)> Transparent = new();
+        public readonly List<TransparentSurface> Transparent = new();
         public readonly List<LineRenderer> Lines = new();
         public readonly List<ParticleSystem> Particles = new();
         public readonly Dictionary<(PMesh, Platform.Rendering.Material), List<MeshRenderer>> Batches = new();
@@ -59,10 +59,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Target(uint Framebuffer, int Width, int Height);
 
-    private static readonly Comparison<(MeshRenderer renderer, float distance)> s_farToNear = (a, b) =>
+    /// <summary>A blended pass of a renderer: which of its materials, how far, and whether it asks its callbacks first.</summary>
+    private readonly record struct TransparentSurface(MeshRenderer Renderer, Platform.Rendering.Material Material, float Distance, bool Notify);
+
+    private static readonly Comparison<TransparentSurface> s_farToNear = (a, b) =>
     {
-        var q = a.renderer.DrawMaterial.RenderQueue.CompareTo(b.renderer.DrawMaterial.RenderQueue);
-        return q != 0 ? q : b.distance.CompareTo(a.distance);
+        var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return q != 0 ? q : b.Distance.CompareTo(a.Distance);
     };
 
     public SceneRenderer()
@@ -225,8 +228,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         var fogColor = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
         var fogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity);
-        _shader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
-        _instancedShader.SetScene(camera.Node.Position, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
+        _shader.SetScene(camera.EyePosition, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
+        _instancedShader.SetScene(camera.EyePosition, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
         _shader.SetViewport(_pass!.Viewport);
         _uniformsFor = camera;
     }
@@ -262,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var size = Math.Clamp(camera.FarClipPlane * 0.5f, camera.NearClipPlane * 2f, 1e6f);
-        var center = camera.Node.Position;
+        var center = camera.EyePosition;
         var tint = ToRaylib(sky.Color);
         for (var face = 0; face < 6; face++)
         {
@@ -304,30 +307,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass!.Renderers.Clear();
         _pass!.Renderers.AddRange(_module!.Renderers);
         _pass!.Transparent.Clear();
-        var eye = camera.Node.Position;
+        var eye = camera.EyePosition;
         Rlgl.DrawRenderBatchActive();
         foreach (var r in _pass!.Renderers)
         {
             if (!Visible(r, camera, out var center)) continue;
-            var material = r.DrawMaterial;
-            if (material.Blend != PBlend.Opaque || material.Color.A < 0.999f)
+            var first = r.DrawMaterial;
+            var count = r.MaterialCount;
+            // the renderer's callbacks (a mirror) run once, before its first pass is drawn
+            var notify = r.HasWillRenderCallbacks;
+            for (var i = 0; i < count; i++)
             {
-                _pass!.Transparent.Add((r, Vector3.DistanceSquared(center, eye)));
-                continue;
+                var material = i == 0 ? first : r.GetSharedMaterial(i);
+                if (material.IsTransparent)
+                {
+                    _pass!.Transparent.Add(new TransparentSurface(r, material, Vector3.DistanceSquared(center, eye), notify));
+                    notify = false;
+                    continue;
+                }
+                // several passes keep their order, so they are not batched
+                if (count > 1 || notify || material.GetTexture(ReflectionTextureName) != null || material.GetTexture(CubeName) != null)
+                {
+                    if (notify) Notify(r, camera);
+                    notify = false;
+                    DrawSurface(r, material, camera);
+                    continue;
+                }
+                if (!_pass!.Batches.TryGetValue((r.Mesh!, material), out var batch))
+                {
+                    batch = _batchPool.Count > 0 ? _batchPool[^1] : new List<MeshRenderer>();
+                    if (_batchPool.Count > 0) _batchPool.RemoveAt(_batchPool.Count - 1);
+                    _pass!.Batches[(r.Mesh!, material)] = batch;
+                }
+                batch.Add(r);
             }
-            if (r.HasWillRenderCallbacks || material.GetTexture(ReflectionTextureName) != null || material.GetTexture(CubeName) != null)
-            {
-                if (r.HasWillRenderCallbacks) Notify(r, camera);
-                DrawSurface(r, material, camera);
-                continue;
-            }
-            if (!_pass!.Batches.TryGetValue((r.Mesh!, material), out var batch))
-            {
-                batch = _batchPool.Count > 0 ? _batchPool[^1] : new List<MeshRenderer>();
-                if (_batchPool.Count > 0) _batchPool.RemoveAt(_batchPool.Count - 1);
-                _pass!.Batches[(r.Mesh!, material)] = batch;
-            }
-            batch.Add(r);
         }
         foreach (var (key, batch) in _pass!.Batches)
         {
@@ -342,12 +355,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_pass!.Transparent.Count == 0) return;
         _pass!.Transparent.Sort(s_farToNear);
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in _pass!.Transparent)
+        foreach (var surface in _pass!.Transparent)
         {
-            var material = r.DrawMaterial;
-            if (r.HasWillRenderCallbacks) Notify(r, camera);
+            var material = surface.Material;
+            if (surface.Notify) Notify(surface.Renderer, camera);
             Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawSurface(r, material, camera);
+            DrawSurface(surface.Renderer, material, camera);
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
@@ -378,6 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         _shader.SetSurface(!material.Shader.IsUnlit,
             new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        _shader.SetFloatInputs(material);
         var reflection = material.GetTexture(ReflectionTextureName);
         if (reflection != null)
         {
@@ -454,6 +468,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         _instancedShader.SetSurface(!material.Shader.IsUnlit,
             new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        _instancedShader.SetFloatInputs(material);
         foreach (var piece in gpu.Pieces)
         {
             fixed (Matrix4x4* transforms = _instanceMatrices)
@@ -487,7 +502,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass!.Lines.AddRange(_module!.Lines);
         if (_pass!.Lines.Count == 0) return;
         BeginEffects();
-        var eye = camera.Node.Position;
+        var eye = camera.EyePosition;
         foreach (var line in _pass!.Lines)
         {
             if (!line.IsActiveAndEnabled || line.PositionCount < 2 || !camera.SeesLayer(line.Node.Layer)) continue;
@@ -510,7 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var tangent = after - before;
                 var toEye = eye - p;
                 var side = Vector3.Cross(tangent, toEye);
-                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : camera.Node.Right;
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : new Vector3(camera.CameraToWorldMatrix.M11, camera.CameraToWorldMatrix.M12, camera.CameraToWorldMatrix.M13);
                 var t = (float)i / (n - 1);
                 var width = line.StartWidth + (line.EndWidth - line.StartWidth) * t;
                 var color = Fogged(PColor.Lerp(line.StartColor, line.EndColor, t) * tint, Vector3.Distance(p, eye), blend);
@@ -540,9 +555,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass!.Particles.AddRange(_module!.ParticleSystems);
         if (_pass!.Particles.Count == 0) return;
         BeginEffects();
-        var eye = camera.Node.Position;
-        var right = camera.Node.Right;
-        var up = camera.Node.Up;
+        var eye = camera.EyePosition;
+        var toWorld = camera.CameraToWorldMatrix;
+        var right = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13);
+        var up = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23);
         foreach (var system in _pass!.Particles)
         {
             if (!system.IsActiveAndEnabled || system.ParticleCount == 0 || !camera.SeesLayer(system.Node.Layer)) continue;

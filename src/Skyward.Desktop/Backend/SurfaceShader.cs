@@ -6,10 +6,17 @@ namespace Skyward.Desktop.Backend;
 /// <summary>
 /// The program meshes are drawn with: texture × material colour × vertex colour, lit by one directional light
 /// plus ambient (unless unlit), then blended into linear, exponential or squared-exponential distance fog.
-/// Everything is computed in world space.
+/// Everything is computed in world space. Named material floats the program declares (<see cref="FloatInputs"/>)
+/// are read from each material by name, their defaults standing in where a material has none.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
+    /// <summary>The material floats the program reads, with the value used when a material does not set one.</summary>
+    public static readonly IReadOnlyList<(string Name, float Default)> FloatInputs =
+    [
+        (Platform.Rendering.Material.AlphaName, 1f),
+    ];
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -82,6 +89,7 @@ internal sealed class SurfaceShader : IDisposable
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform float _Alfa;
         out vec4 finalColor;
         void main()
         {
@@ -120,7 +128,7 @@ internal sealed class SurfaceShader : IDisposable
             else if (fogMode == 2) f = exp(-fogParams.z * d);
             else if (fogMode == 3) { float k = fogParams.z * d; f = exp(-k * k); }
             f = clamp(f, 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, color, f), base.a);
+            finalColor = vec4(mix(fogColor, color, f), base.a * _Alfa);
         }
         """;
 
@@ -142,6 +150,8 @@ internal sealed class SurfaceShader : IDisposable
     private int _lastCube = -1;
     private int _lastLit = -1;
     private Vector4 _lastUv = new(float.NaN);
+    private readonly int[] _floatLocations = new int[FloatInputs.Count];
+    private readonly float[] _lastFloats = new float[FloatInputs.Count];
 
     public SurfaceShader(bool instanced = false)
     {
@@ -172,6 +182,11 @@ internal sealed class SurfaceShader : IDisposable
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
         _cubeOn = Raylib.GetShaderLocation(Shader, "cubeOn");
         _reflectColor = Raylib.GetShaderLocation(Shader, "reflectColor");
+        for (var i = 0; i < FloatInputs.Count; i++)
+        {
+            _floatLocations[i] = Raylib.GetShaderLocation(Shader, FloatInputs[i].Name);
+            _lastFloats[i] = float.NaN;
+        }
         var cubeSampler = Raylib.GetShaderLocation(Shader, "environmentMap");
         unsafe
         {
@@ -237,6 +252,18 @@ internal sealed class SurfaceShader : IDisposable
         {
             Raylib.SetShaderValue(Shader, _uvTransform, uvTransform, ShaderUniformDataType.Vec4);
             _lastUv = uvTransform;
+        }
+    }
+
+    /// <summary>Per surface: every named float the program reads, from the material or its default.</summary>
+    public void SetFloatInputs(Platform.Rendering.Material material)
+    {
+        for (var i = 0; i < FloatInputs.Count; i++)
+        {
+            var value = material.GetFloat(FloatInputs[i].Name, FloatInputs[i].Default);
+            if (value.Equals(_lastFloats[i]) || _floatLocations[i] < 0) continue;
+            Raylib.SetShaderValue(Shader, _floatLocations[i], value, ShaderUniformDataType.Float);
+            _lastFloats[i] = value;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class Camera : Component, IScreenRaySource
 
     private float _depth;
     private Matrix4x4? _customProjection;
+    private Matrix4x4? _customView;
 
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 5f;
@@ -96,14 +97,33 @@ public sealed class Camera : Component, IScreenRaySource
 
     // ------------------------------------------------------------ matrices
 
-    /// <summary>World to camera space (+Z forward); scale of the camera's node is ignored.</summary>
-    public Matrix4x4 ViewMatrix
+    /// <summary>
+    /// World to camera space (+Z forward): from the node's pose (its scale ignored), or the matrix given to
+    /// <see cref="SetViewMatrix"/> (a mirror's reflected view).
+    /// </summary>
+    public Matrix4x4 ViewMatrix => _customView ?? NodeViewMatrix();
+
+    /// <summary>Camera space to world: where the eye is (translation) and how it is turned (rows).</summary>
+    public Matrix4x4 CameraToWorldMatrix =>
+        _customView is { } view
+            ? Matrix4x4.Invert(view, out var inverse) ? inverse : Matrix4x4.Identity
+            : Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
+
+    /// <summary>The point the view is seen from: the node's position, or the eye of a custom view matrix.</summary>
+    public Vector3 EyePosition => _customView.HasValue ? CameraToWorldMatrix.Translation : Node.Position;
+
+    public bool HasCustomView => _customView.HasValue;
+
+    /// <summary>Sees the world through <paramref name="view"/> (world to camera space) until <see cref="ResetViewMatrix"/>.</summary>
+    public void SetViewMatrix(Matrix4x4 view) => _customView = view;
+
+    /// <summary>Goes back to the view of the camera's node.</summary>
+    public void ResetViewMatrix() => _customView = null;
+
+    private Matrix4x4 NodeViewMatrix()
     {
-        get
-        {
-            var world = Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
-            return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
-        }
+        var world = Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
+        return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
     }
 
     /// <summary>Camera space to clip space; a custom matrix (see <see cref="SetProjectionMatrix"/>) wins.</summary>
@@ -191,7 +211,8 @@ public sealed class Camera : Component, IScreenRaySource
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var ray = ViewportPointToRay(viewport);
-        var forward = Node.Forward;
+        var toWorld = CameraToWorldMatrix;
+        var forward = Vectors.NormalizeOrZero(new Vector3(toWorld.M31, toWorld.M32, toWorld.M33));
         var along = Vector3.Dot(ray.Direction, forward);
         // an orthographic ray starts on the near plane, a perspective one at the eye
         var t = Orthographic ? viewport.Z - NearClipPlane : MathF.Abs(along) < 1e-9f ? viewport.Z : viewport.Z / along;
@@ -205,10 +226,11 @@ public sealed class Camera : Component, IScreenRaySource
     {
         var ndcX = viewport.X * 2f - 1f;
         var ndcY = viewport.Y * 2f - 1f;
-        if (!Matrix4x4.Invert(ViewProjectionMatrix, out var inverse)) return new Ray(Node.Position, Node.Forward);
+        var eye = EyePosition;
+        if (!Matrix4x4.Invert(ViewProjectionMatrix, out var inverse)) return new Ray(eye, Node.Forward);
         var near = Unproject(new Vector4(ndcX, ndcY, -1f, 1f), inverse);
         var far = Unproject(new Vector4(ndcX, ndcY, 1f, 1f), inverse);
-        return Orthographic ? new Ray(near, far - near) : new Ray(Node.Position, far - Node.Position);
+        return Orthographic ? new Ray(near, far - near) : new Ray(eye, far - eye);
     }
 
     /// <summary>Ray from the camera through a screen point in pixels (origin bottom-left).</summary>
@@ -222,12 +244,25 @@ public sealed class Camera : Component, IScreenRaySource
         return new Vector3(v.X, v.Y, v.Z) / v.W;
     }
 
-    /// <summary>Draws this camera now (even when disabled), into its target texture or the screen.</summary>
-    public void Render()
+    /// <summary>
+    /// Draws this camera now (even when disabled), into its target texture or the screen. With
+    /// <paramref name="invertCulling"/> the front faces are culled instead of the back faces for this one
+    /// drawing, as a reflected view (<see cref="SetViewMatrix"/>) turns every triangle's winding round.
+    /// </summary>
+    public void Render(bool invertCulling = false)
     {
         var module = RenderingModule.For(this);
-        if (module.RenderCallback != null) module.RenderCallback(this);
-        else if (TargetTexture != null) TargetTexture.FramesDrawn++;
+        var previous = module.InvertCulling;
+        if (invertCulling) module.InvertCulling = !previous;
+        try
+        {
+            if (module.RenderCallback != null) module.RenderCallback(this);
+            else if (TargetTexture != null) TargetTexture.FramesDrawn++;
+        }
+        finally
+        {
+            module.InvertCulling = previous;
+        }
     }
 
     // ------------------------------------------------------------ lifecycle

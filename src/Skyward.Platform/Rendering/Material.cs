@@ -13,6 +13,9 @@ public sealed class Material
     public const string ColorName = "_Color";
     public const string MainTextureName = "_MainTex";
 
+    /// <summary>Opacity multiplier over the colour's alpha (1 when not set): the surface fades with it.</summary>
+    public const string AlphaName = "_Alfa";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
@@ -89,6 +92,26 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>The float input of that name, or <paramref name="fallback"/> when the material has none.</summary>
+    public float GetFloat(string name, float fallback) => _floats.TryGetValue(name, out var v) ? v : fallback;
+
+    /// <summary>Named floats for content files (<c>"floats": {"_Alfa": 0.5}</c>); writing sets each one given.</summary>
+    public Dictionary<string, float> FloatInputs
+    {
+        get => new(_floats, StringComparer.Ordinal);
+        set
+        {
+            if (value == null) return;
+            foreach (var kv in value) _floats[kv.Key] = kv.Value;
+        }
+    }
+
+    /// <summary>How opaque the surface is drawn: the colour's alpha times <see cref="AlphaName"/>.</summary>
+    public float Opacity => Color.A * GetFloat(AlphaName, 1f);
+
+    /// <summary>Drawn blended, after the opaque surfaces: a blending shader, or an opacity below 1.</summary>
+    public bool IsTransparent => Blend != BlendMode.Opaque || Opacity < 0.999f;
 
     public void SetColor(string name, Color value)
     {

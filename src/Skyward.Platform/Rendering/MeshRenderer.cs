@@ -11,12 +11,15 @@ public interface IWillRenderObject
 
 /// <summary>
 /// Draws a mesh at its node's transform with a material. <see cref="SharedMaterial"/> may be shared by many
-/// renderers; reading <see cref="Material"/> gives this renderer its own copy first.
+/// renderers; reading <see cref="Material"/> gives this renderer its own copy first. Further materials
+/// (<see cref="SharedMaterials"/>) draw the whole mesh again, one pass each in order, over the first (a
+/// reflection or a decal layer over the paint).
 /// </summary>
 public sealed class MeshRenderer : Component
 {
     private Material? _shared;
     private bool _ownsMaterial;
+    private List<Material>? _more;
     private List<IWillRenderObject>? _callbacks;
     private int _callbackComponentCount = -1;
 
@@ -61,6 +64,52 @@ public sealed class MeshRenderer : Component
             _shared = value;
             _ownsMaterial = true;
         }
+    }
+
+    /// <summary>
+    /// Every material, the first being <see cref="SharedMaterial"/>. Reading gives a new list; writing replaces
+    /// them all (null entries are dropped).
+    /// </summary>
+    public List<Material> SharedMaterials
+    {
+        get
+        {
+            var all = new List<Material>(MaterialCount);
+            for (var i = 0; i < MaterialCount; i++) all.Add(GetSharedMaterial(i));
+            return all;
+        }
+        set
+        {
+            _shared = null;
+            _ownsMaterial = false;
+            _more = null;
+            if (value == null) return;
+            foreach (var m in value)
+            {
+                if (m == null) continue;
+                if (_shared == null) _shared = m;
+                else (_more ??= new()).Add(m);
+            }
+        }
+    }
+
+    /// <summary>How many materials the mesh is drawn with (0 when none is set: it draws with a white default).</summary>
+    public int MaterialCount => _shared == null ? 0 : 1 + (_more?.Count ?? 0);
+
+    /// <summary>Material <paramref name="index"/> of <see cref="MaterialCount"/>.</summary>
+    public Material GetSharedMaterial(int index)
+    {
+        if (index == 0 && _shared != null) return _shared;
+        if (_more != null && index >= 1 && index <= _more.Count) return _more[index - 1];
+        throw new ArgumentOutOfRangeException(nameof(index), $"{Node?.Name} has {MaterialCount} materials, no material {index}.");
+    }
+
+    /// <summary>Adds a material drawn after the others.</summary>
+    public void AddMaterial(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (_shared == null) _shared = material;
+        else (_more ??= new()).Add(material);
     }
 
     /// <summary>Shortcut for the material colour (content files, quick tints).</summary>

@@ -134,4 +134,48 @@ public sealed class CameraTests
         Assert.Equal(1, camera.TargetTexture.FramesDrawn);
         Assert.Equal(1f, camera.Aspect);
     }
+
+    [Fact]
+    public void A_given_view_matrix_replaces_the_node_pose_until_reset()
+    {
+        using var engine = new Engine();
+        var camera = MakeCamera(engine, new Vector3(0, 10, 0), new Vector3(30, 0, 0));
+        var own = camera.ViewMatrix;
+        // the view seen through the ground plane y = 0: the eye sits 10 m below it
+        var reflection = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, 0f));
+        camera.SetViewMatrix(reflection * own);
+        Assert.True(camera.HasCustomView);
+        Assert.True(Vector3.Distance(new Vector3(0, -10, 0), camera.EyePosition) < 1e-4f, $"eye {camera.EyePosition}");
+        // a point on the plane is seen at the same place from either eye
+        var onPlane = new Vector3(0, 0, 17.32f);
+        var reflected = camera.WorldToViewportPoint(onPlane);
+        var ray = camera.ViewportPointToRay(reflected);
+        Assert.True(Vector3.Distance(new Vector3(0, -10, 0), ray.Origin) < 1e-4f, $"ray from {ray.Origin}");
+        Assert.True(reflected.Z > 0f);
+        camera.ResetViewMatrix();
+        Assert.False(camera.HasCustomView);
+        Assert.Equal(own, camera.ViewMatrix);
+        Assert.Equal(camera.Node.Position, camera.EyePosition);
+    }
+
+    [Fact]
+    public void Culling_is_turned_round_only_for_the_one_drawing_asked_for()
+    {
+        using var engine = new Engine();
+        var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
+        var module = engine.GetModule<RenderingModule>();
+        var seen = new List<bool>();
+        module.RenderCallback = _ => seen.Add(module.InvertCulling);
+        camera.Render(invertCulling: true);
+        camera.Render();
+        // a reflection drawn inside a reflection turns it back
+        module.RenderCallback = c =>
+        {
+            seen.Add(module.InvertCulling);
+            if (seen.Count == 3) c.Render(invertCulling: true);
+        };
+        camera.Render(invertCulling: true);
+        Assert.Equal([true, false, true, false], seen);
+        Assert.False(module.InvertCulling);
+    }
 }
