@@ -358,7 +358,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var surface in _pass!.Transparent)
         {
             var material = surface.Material;
-            if (surface.Notify) Notify(surface.Renderer, camera);
+            if (surface.Notify)
+            {
+                Notify(surface.Renderer, camera);
+                Rlgl.DisableDepthMask();
+            }
             Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             DrawSurface(surface.Renderer, material, camera);
             Raylib.EndBlendMode();
@@ -369,8 +373,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Notify(MeshRenderer r, Camera camera)
     {
         r.NotifyWillRender(camera);
-        // a callback may have drawn another camera (a mirror) and changed what is bound
-        if (_uniformsFor != camera) SetSceneUniforms(camera);
+        // a callback may have drawn another camera (a mirror) and changed what is bound and switched
+        if (_uniformsFor == camera) return;
+        SetSceneUniforms(camera);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
     }
 
     private bool Visible(MeshRenderer r, Camera camera, out Vector3 center)

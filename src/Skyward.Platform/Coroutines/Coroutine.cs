@@ -17,5 +17,8 @@ public sealed class Coroutine : YieldInstruction
     internal Stack<IEnumerator>? Nested;
     internal object? Waiting;
     internal double WaitUntilTime;
+
+    /// <summary>The frame in which it last yielded: a wait for the next frame ends in a later one.</summary>
+    internal int YieldFrame;
     public bool IsRunning { get; internal set; } = true;
 }

@@ -166,7 +166,7 @@ public sealed class CoroutineScheduler
         switch (co.Waiting)
         {
             case null:
-                return true;
+                return _engine.Time.FrameCount > co.YieldFrame;
             case WaitForSeconds:
                 return _engine.Time.GameTimeDouble >= co.WaitUntilTime - DueTolerance;
             case WaitForSecondsRealtime:
@@ -212,6 +212,8 @@ public sealed class CoroutineScheduler
                     continue;
                 }
                 co.Waiting = yielded;
+                // between frames the next frame is the one about to run
+                co.YieldFrame = _engine.InFrame ? _engine.Time.FrameCount : _engine.Time.FrameCount - 1;
                 switch (yielded)
                 {
                     case WaitForSeconds s:

@@ -131,6 +131,20 @@ public sealed class Material
         else _textures[name] = texture;
     }
 
+    /// <summary>
+    /// Named textures for content files (<c>"textureInputs": {"_ReflectionTex": null}</c>); writing sets each one
+    /// given, so a slot can be declared empty for a script to fill.
+    /// </summary>
+    public Dictionary<string, Texture?> TextureInputs
+    {
+        get => new(_textures, StringComparer.Ordinal);
+        set
+        {
+            if (value == null) return;
+            foreach (var kv in value) SetTexture(kv.Key, kv.Value);
+        }
+    }
+
     public Texture? GetTexture(string name) =>
         name == MainTextureName ? MainTexture : _textures.TryGetValue(name, out var t) ? t : null;
 

@@ -98,3 +98,33 @@ public sealed class CubeReflectionTests(WindowFixture fixture)
         Assert.True(Frame.Near(centre, want, 3), $"centre {centre}, wanted the {seen} face {want}");
     }
 }
+
+/// <summary>The game's planar mirror drawn for real: a floor showing what stands above it, upside down.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlanarMirrorTests(WindowFixture fixture)
+{
+    [Fact]
+    public void A_mirror_floor_shows_the_box_above_it_mirrored_and_nothing_from_below()
+    {
+        using var engine = new Engine();
+        // looking down at 45° onto a floor at y = 0 from 10 m up
+        var camera = TestScenes.AddCamera(engine, new Vector3(0, 10, -10), new Vector3(45, 0, 0), Color.Black);
+        camera.BackgroundColor = new Color(0, 0, 0.5f);
+        var floor = TestScenes.AddMesh(engine, "Floor", PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), Color.White);
+        floor.SharedMaterial!.SetTexture(Game.Player.Visuals.MirrorReflectionCustom.ReflectionTextureName, null);
+        var mirror = floor.Node.AddComponent<Game.Player.Visuals.MirrorReflectionCustom>();
+        mirror.m_TextureSize = 512;
+        // a red box floating above the far half of the floor: its reflection lies on the floor nearer the camera
+        TestScenes.AddMesh(engine, "Red box", PrimitiveType.Box, new Vector3(0, 3, 6), new Vector3(2, 2, 2), Color.Red);
+        // a green box below the floor must not show in it (nor through it once the reflection is drawn)
+        TestScenes.AddMesh(engine, "Green box", PrimitiveType.Box, new Vector3(0, -3, -6), new Vector3(2, 2, 2), Color.Green);
+
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        var reflected = camera.WorldToScreenPoint(new Vector3(0, -3, 6));
+        var (x, y) = ((int)reflected.X, frame.Height - 1 - (int)reflected.Y);
+        Assert.True(Frame.IsRed(frame.At(x, y)), $"reflection of the red box at ({x}, {y}): {frame.At(x, y)}");
+        var bright = frame.Centroid(p => p.g > 150 && p.r < 80);
+        Assert.Null(bright);
+        Assert.Equal(CameraClearFlags.SolidColor, camera.ClearFlags);
+    }
+}

@@ -13,6 +13,47 @@ public class CoroutineTests
         protected internal override void FixedUpdate() => FixedSteps++;
     }
 
+    /// <summary>Starts a counting coroutine from the hook it is given (Start, Update or LateUpdate).</summary>
+    private sealed class Starter : Component
+    {
+        public string When = "";
+        public readonly List<int> Frames = new();
+        private bool _started;
+
+        protected internal override void Start() => Begin("Start");
+        protected internal override void Update() => Begin("Update");
+        protected internal override void LateUpdate() => Begin("LateUpdate");
+
+        private void Begin(string hook)
+        {
+            if (_started || hook != When) return;
+            _started = true;
+            StartCoroutine(Count());
+        }
+
+        private IEnumerator Count()
+        {
+            while (true)
+            {
+                Frames.Add(Platform.Time.Time.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_wait_for_the_next_frame_ends_in_the_next_frame_wherever_the_routine_started(string when)
+    {
+        using var engine = new Engine();
+        var starter = Node.Create("host").AddComponent<Starter>();
+        starter.When = when;
+        Frames(engine, 4);
+        Assert.Equal([0, 1, 2, 3], starter.Frames);
+    }
+
     private static IEnumerator After(object wait, string label, List<string> log)
     {
         yield return wait;
