@@ -100,11 +100,7 @@ public class FlightControlsBinder : Component
         if (gearToggle?._toggle is { } toggle)
         {
             var down = _facade.LandingGears > 0.5f;
-            if (toggle.IsOn != down)
-            {
-                toggle.SetIsOnWithoutNotify(down);
-                gearToggle._highlight?.SetActive(down);
-            }
+            if (toggle.IsOn != down) gearToggle.ShowState(down);
         }
     }
 

@@ -37,6 +37,17 @@ public class LandingGearsToggle : Component
         OnStateChanged?.Invoke(toggle);
     }
 
+    /// <summary>
+    /// The gear was moved by other means (a key, a gamepad): shows it and tells the listeners, without writing
+    /// the channel again.
+    /// </summary>
+    public void ShowState(bool deployed)
+    {
+        _toggle?.SetIsOnWithoutNotify(deployed);
+        _highlight?.SetActive(deployed);
+        OnStateChanged?.Invoke(deployed);
+    }
+
     protected override void Update()
     {
         if (_toggle == null || _aircraft == null) return;

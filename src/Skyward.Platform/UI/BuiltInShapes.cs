@@ -5,8 +5,9 @@ using Skyward.Platform.Scenes;
 namespace Skyward.Platform.UI;
 
 /// <summary>
-/// Plain white shapes drawn by code for widgets to tint ("sprite": "UI/Shapes/Circle"): a disc, a ring, and a
-/// soft glow. Edges are anti-aliased over one pixel, so a tinted image reads as round at any size. The engine
+/// Plain white shapes drawn by code for widgets to tint ("sprite": "UI/Shapes/Circle"): a disc, a ring, a
+/// soft glow and a soft-edged disc. Edges are anti-aliased over one pixel, so a tinted image reads as round at
+/// any size. The engine
 /// registers it as a last resort, so a picture file of the same path takes precedence. Each shape is drawn on
 /// first use per engine.
 /// </summary>
@@ -21,6 +22,8 @@ public sealed class BuiltInShapes : IResourceProvider
         ["Circle"] = r => Edge(63.5f - r),
         ["Ring"] = r => MathF.Min(Edge(63.5f - r), Edge(r - 55.5f)),
         ["Glow"] = r => r >= 64f ? 0f : MathF.Pow(1f - r / 64f, 1.6f),
+        // a disc whose outer third fades out smoothly: a soft blob (shadows)
+        ["SoftDisc"] = r => SmoothStep(Mathf.Clamp01((64f - r) / 22f)),
     };
 
     /// <summary>Resource paths of every built-in shape.</summary>
@@ -50,4 +53,6 @@ public sealed class BuiltInShapes : IResourceProvider
     }
 
     private static float Edge(float inside) => Mathf.Clamp01(inside + 0.5f);
+
+    private static float SmoothStep(float t) => t * t * (3f - 2f * t);
 }

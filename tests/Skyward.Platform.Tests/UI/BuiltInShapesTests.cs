@@ -35,4 +35,20 @@ public class BuiltInShapesTests
         Assert.Null(engine.Resources.Load<Sprite>(BuiltInShapes.Folder + "Hexagon"));
         Assert.Null(engine.Resources.Load<Sprite>("UI/Circle"));
     }
+
+    [Fact]
+    public void The_soft_disc_is_solid_inside_and_fades_smoothly_over_its_outer_third()
+    {
+        using var engine = new Engine();
+        var texture = Assert.IsType<Texture2D>(engine.Resources.Load<Sprite>(BuiltInShapes.Folder + "SoftDisc")?.Texture);
+        // 0.5 is the centre and 1.0 the edge; the fade runs from 0.66 to 1.0 of the radius
+        Assert.Equal(255, Alpha(texture, 0.5f + 0.3f * 0.5f, 0.5f));
+        var previous = 256;
+        foreach (var r in new[] { 0.70f, 0.78f, 0.86f, 0.94f })
+        {
+            var a = Alpha(texture, 0.5f + r * 0.5f, 0.5f);
+            Assert.InRange(a, 1, previous - 1);
+            previous = a;
+        }
+    }
 }

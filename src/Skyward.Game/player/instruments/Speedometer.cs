@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Numerics;
+using Skyward.Platform.Core;
+using Skyward.Platform.UI;
+using Clock = Skyward.Platform.Time.Time;
+
+namespace Skyward.Game.Player.Instruments;
+
+/// <summary>
+/// The player aircraft's ground speed over the last physics step in whole knots, at least three digits
+/// ("087 海里"). Measuring starts where the aircraft is when first seen, so a plane placed after the display
+/// was made does not read the jump from the origin as speed.
+/// </summary>
+public class Speedometer : Component
+{
+    public const float _mpsToKnots = 1.9438444f;
+    public const string _format = "000 海里";
+
+    public Node? _player;
+    public Text? _label;
+    public Vector3 _lastposition;
+    public Vector3 _displacement;
+    public float _speed;
+
+    private bool _measuring;
+    private int _shown = int.MinValue;
+
+    protected override void Awake()
+    {
+        _label = Node.GetComponent<Text>();
+        if (_player == null) return;
+        _lastposition = _player.Position;
+        _measuring = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_player is not { IsDestroyed: false })
+        {
+            _measuring = false;
+            if (PlayerFinder.Refresh(ref _player) == null) return;
+        }
+        var position = _player!.Position;
+        if (!_measuring)
+        {
+            _lastposition = position;
+            _measuring = true;
+        }
+        _displacement = position - _lastposition;
+        var dt = Clock.DeltaTime;
+        _speed = dt > 0f ? _displacement.Length() / dt * _mpsToKnots : 0f;
+        var whole = (int)MathF.Round(_speed, MidpointRounding.AwayFromZero);
+        if (_label != null && whole != _shown)
+        {
+            _shown = whole;
+            _label.Content = Format(_speed);
+        }
+        _lastposition = position;
+    }
+
+    /// <summary>The read-out of a speed in knots: 87.2 gives "087 海里".</summary>
+    public static string Format(float knots) => knots.ToString(_format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,101 @@
+using Skyward.Game.Flow;
+using Skyward.Game.Player;
+using Skyward.Game.Player.Instruments;
+using Skyward.Game.Player.Visuals;
+using Skyward.Platform.Core;
+using Skyward.Platform.UI;
+
+namespace Skyward.Game.Tests.Player.Instruments;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class HudMediatorTests : IDisposable
+{
+    private readonly GameWorld _world = new(persist: false);
+    private readonly LandingGearsToggle _gear;
+    private readonly Toggle _toggle;
+    private readonly BrakesButton _brakes;
+    private readonly GearAnimation _animation;
+
+    public HudMediatorTests()
+    {
+        var controls = Node.Create("FlightControls");
+        var gearNode = Node.Create("Gear", controls);
+        _toggle = gearNode.AddComponent<Toggle>();
+        _toggle.IsOn = true;
+        _gear = gearNode.AddComponent<LandingGearsToggle>();
+        _brakes = Node.Create("Brakes", controls).AddComponent<BrakesButton>();
+        // a gear animation with no aircraft to follow: its events are raised by hand here
+        _animation = Node.Create("Airplane").AddComponent<GearAnimation>();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private HudMediator Hud()
+    {
+        var hud = new Node("HUD").AddComponent<HudMediator>();
+        _world.Engine.Scenes.ActiveScene.AddRoot(hud.Node);
+        return hud;
+    }
+
+    [Fact]
+    public void The_brakes_button_shows_only_while_the_gear_is_down()
+    {
+        GameObjects.LiveGameManager();
+        var hud = Hud();
+        Assert.Same(_brakes, hud._brakeButton);
+        Assert.Same(_toggle, hud._toggle);
+        _gear.ToggleLandingGears(false);
+        Assert.False(_brakes.Node.ActiveSelf);
+        _gear.ToggleLandingGears(true);
+        Assert.True(_brakes.Node.ActiveSelf);
+        // a key press shows the same on the toggle
+        _gear.ShowState(false);
+        Assert.False(_brakes.Node.ActiveSelf);
+        Assert.False(_toggle.IsOn);
+    }
+
+    [Fact]
+    public void The_gear_toggle_is_locked_while_the_gear_moves_once_the_animation_is_found_a_second_in()
+    {
+        GameObjects.LiveGameManager();
+        var hud = Hud();
+        _animation.AnimationStarted();
+        Assert.True(_toggle.Interactable, "not yet listening");
+        _world.Frames(51);
+        Assert.Same(_animation, hud._gearAnimation);
+        _animation.AnimationStarted();
+        Assert.False(_toggle.Interactable);
+        _animation.AnimationDone();
+        Assert.True(_toggle.Interactable);
+
+        hud.Enabled = false;
+        _gear.ToggleLandingGears(false);
+        _animation.AnimationStarted();
+        Assert.True(_brakes.Node.ActiveSelf);
+        Assert.True(_toggle.Interactable);
+    }
+
+    [Fact]
+    public void Without_a_game_manager_nothing_is_wired()
+    {
+        var hud = Hud();
+        Assert.Contains("_gameManager", _world.Engine.Log.Errors);
+        _world.Frames(60);
+        _gear.ToggleLandingGears(false);
+        Assert.True(_brakes.Node.ActiveSelf);
+        Assert.Null(hud._gearAnimation);
+    }
+
+    [Theory]
+    [InlineData(0, "Free Flight", "Started")]
+    [InlineData(3, "Mission", "Started")]
+    public void The_start_of_a_flight_is_reported(int mission, string category, string action)
+    {
+        var manager = GameObjects.LiveGameManager();
+        GameManager.CurrentMission = mission;
+        GameManager.CurrentMissionInfo = manager.Catalogue!._missionInfos[mission];
+        AnalyticsManager.SetDebugging(true);
+        Hud();
+        Assert.Contains(_world.Engine.Log.Entries, e => e.Text.Contains("Category : </b>" + category + "<b> Action : </b>" + action));
+    }
+}
