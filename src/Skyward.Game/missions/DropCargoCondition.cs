@@ -1,4 +1,4 @@
-using Skyward.Game.Player;
+using Skyward.Game.Player.Instruments;
 
 namespace Skyward.Game.Missions;
 

@@ -1,4 +1,4 @@
-using Skyward.Game.Player;
+using Skyward.Game.Player.Instruments;
 using Skyward.Platform.Diagnostics;
 
 namespace Skyward.Game.Missions;

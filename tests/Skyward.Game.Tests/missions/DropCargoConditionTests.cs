@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyward.Game.Missions;
-using Skyward.Game.Player;
+using Skyward.Game.Player.Instruments;
 using Skyward.Platform.Core;
 using static Skyward.Game.Missions.MissionCondition.ConditionType;
 

@@ -1,4 +1,5 @@
 using Skyward.Game.Flow;
+using Skyward.Game.Missions;
 using Skyward.Game.Player.Visuals;
 using Skyward.Platform.Core;
 using Skyward.Platform.Diagnostics;
@@ -7,9 +8,10 @@ using Skyward.Platform.UI;
 namespace Skyward.Game.Player.Instruments;
 
 /// <summary>
-/// Wires the head-up display to the flight when it starts: reports the start of the flight, shows the brakes
-/// button only while the gear is down, and locks the gear toggle while the gear is moving (the gear animation
-/// is looked for a second after the start, once the aircraft is in place).
+/// Wires the head-up display to the flight when it starts: reports the start of the flight, hands the mission
+/// flown the display's timer and charge counter, shows the brakes button only while the gear is down, and
+/// locks the gear toggle while the gear is moving (the gear animation is looked for a second after the start,
+/// once the aircraft is in place).
 /// </summary>
 public partial class HudMediator : Component
 {
@@ -20,6 +22,11 @@ public partial class HudMediator : Component
     public GearAnimation? _gearAnimation;
     public Toggle? _toggle;
     public GameManager? _gameManager;
+
+    /// <summary>The display's timer, charge counter and its count, handed to the mission flown when it has none.</summary>
+    public TimerLabel? _timerLabel;
+    public Node? _chargeCounter;
+    public Text? _chargeLabel;
 
     private Action<bool>? _onGearState;
     private Action? _onAnimationStarted;
@@ -42,6 +49,8 @@ public partial class HudMediator : Component
         StartTutorial(ref ok);
         if (!ok) return;
 
+        BindMission();
+
         if (GameManager.CurrentMission == 0) AnalyticEvents.FreeFlight(MissionAction.Started);
         else if (GameManager.CurrentMissionInfo is { } info)
             AnalyticEvents.Mission(info._title.English, MissionAction.Started, MissionResult.Failed);
@@ -57,6 +66,22 @@ public partial class HudMediator : Component
             _subscribedToToggle = true;
         }
         Invoke(FindGearAnimation, GearLookupDelay);
+    }
+
+    /// <summary>
+    /// The mission objects are made before the display and wake only when the mission starts: its time limits
+    /// and charge counters get this display's widgets where they have none of their own.
+    /// </summary>
+    private void BindMission()
+    {
+        var mission = MissionManager.Find()?.MissionAt(GameManager.CurrentMission);
+        if (mission == null) return;
+        foreach (var timer in mission.GetComponentsInChildren<TimeCondition>(includeInactive: true)) timer._label ??= _timerLabel;
+        foreach (var counter in mission.GetComponentsInChildren<WaterIndicator>(includeInactive: true))
+        {
+            counter._indicatorGO ??= _chargeCounter;
+            counter._label ??= _chargeLabel;
+        }
     }
 
     private void FindGearAnimation()

@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyward.Platform.Core;
 using Skyward.Platform.UI;
 
-namespace Skyward.Game.Player;
+namespace Skyward.Game.Player.Instruments;
 
 /// <summary>The counter of charges (or targets) left, shown as "left/total"; each delivery spends one.</summary>
 public class WaterIndicator : Component

@@ -5,7 +5,7 @@ using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.UI;
 
-namespace Skyward.Game.Player;
+namespace Skyward.Game.Player.Instruments;
 
 /// <summary>
 /// Shows a mission timer's remaining time as "mm:ss" and turns red from nine seconds on. Past the limit it
