@@ -11,8 +11,10 @@ namespace Skyward.Benchmarks.Desktop;
 
 /// <summary>
 /// Frames per second of the windowed renderer (not a BenchmarkDotNet run: a frame is the whole window loop).
-/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE [frames]</c>, under a display
-/// (xvfb-run). Vsync is off so the figure is what the machine can draw, not the display's rate.
+/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE [frames] [--without NODE]</c>,
+/// under a display (xvfb-run). Vsync is off so the figure is what the machine can draw, not the display's rate.
+/// With <c>--without NODE</c> the frames are drawn in alternating blocks with the named root node shown and hidden
+/// (the head-up display, say), so both figures come from one run under the same machine load.
 /// </summary>
 public static class FrameRateHarness
 {
@@ -41,11 +43,45 @@ public static class FrameRateHarness
         }
         engine.Draw = () => window.DrawFrame(engine);
         for (var i = 0; i < 60; i++) Step(window, engine); // warm-up: uploads, atlases, JIT
+        var without = Array.IndexOf(args, "--without");
+        if (without > 0 && without + 1 < args.Length) return Compare(window, engine, which, frames, args[without + 1]);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Step(window, engine);
         var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{which}: {frames} frames at {window.Width}x{window.Height} in {seconds:F2} s = {frames / seconds:F1} FPS " +
                           $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame)");
+        return 0;
+    }
+
+    private const int CompareBlock = 50;
+
+    private static int Compare(DesktopWindow window, Engine engine, string which, int frames, string nodeName)
+    {
+        var node = engine.Scenes.FindNode(nodeName);
+        if (node == null)
+        {
+            Console.Error.WriteLine($"{which} has no node '{nodeName}'");
+            return 2;
+        }
+        var shown = new Stopwatch();
+        var hidden = new Stopwatch();
+        int shownFrames = 0, hiddenFrames = 0;
+        for (var done = 0; done < frames; done += CompareBlock)
+        {
+            var show = done / CompareBlock % 2 == 0;
+            node.SetActive(show);
+            Step(window, engine); // the first frame after the switch is not counted
+            var clock = show ? shown : hidden;
+            clock.Start();
+            for (var i = 0; i < CompareBlock; i++) Step(window, engine);
+            clock.Stop();
+            if (show) shownFrames += CompareBlock;
+            else hiddenFrames += CompareBlock;
+        }
+        node.SetActive(true);
+        Console.WriteLine($"{which} at {window.Width}x{window.Height}, blocks of {CompareBlock} frames in turn: " +
+                          $"with {nodeName} {shownFrames / shown.Elapsed.TotalSeconds:F1} FPS, " +
+                          $"without {hiddenFrames / hidden.Elapsed.TotalSeconds:F1} FPS");
         return 0;
     }
 

@@ -18,7 +18,10 @@ internal static partial class GlNative
     private static partial void GlDepthFunc(uint func);
 
     /// <summary>Lets surfaces at exactly the far depth pass (the sky drawn behind everything); false when unavailable.</summary>
-    public static bool DepthPassAtFar(bool on)
+    public static bool DepthPassAtFar(bool on) => DepthPassOnEqual(on);
+
+    /// <summary>Lets a surface pass the depth test where it lies at the depth already drawn (a second pass over a mesh).</summary>
+    public static bool DepthPassOnEqual(bool on)
     {
         if (s_unavailable) return false;
         try

@@ -60,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct Target(uint Framebuffer, int Width, int Height);
 
     /// <summary>A blended pass of a renderer: which of its materials, how far, and whether it asks its callbacks first.</summary>
-    private readonly record struct TransparentSurface(MeshRenderer Renderer, Platform.Rendering.Material Material, float Distance, bool Notify);
+    private readonly record struct TransparentSurface(MeshRenderer Renderer, Platform.Rendering.Material Material, float Distance, bool Notify, bool OverPass);
 
     private static readonly Comparison<TransparentSurface> s_farToNear = (a, b) =>
     {
@@ -321,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var material = i == 0 ? first : r.GetSharedMaterial(i);
                 if (material.IsTransparent)
                 {
-                    _pass!.Transparent.Add(new TransparentSurface(r, material, Vector3.DistanceSquared(center, eye), notify));
+                    _pass!.Transparent.Add(new TransparentSurface(r, material, Vector3.DistanceSquared(center, eye), notify, i > 0));
                     notify = false;
                     continue;
                 }
@@ -330,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     if (notify) Notify(r, camera);
                     notify = false;
-                    DrawSurface(r, material, camera);
+                    DrawPass(r, material, camera, overPass: i > 0);
                     continue;
                 }
                 if (!_pass!.Batches.TryGetValue((r.Mesh!, material), out var batch))
@@ -364,10 +364,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
             }
             Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawSurface(surface.Renderer, material, camera);
+            DrawPass(surface.Renderer, material, camera, surface.OverPass);
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>One material's pass; a later pass lies exactly on the first, so it passes the depth test on equal depth.</summary>
+    private void DrawPass(MeshRenderer r, Platform.Rendering.Material material, Camera camera, bool overPass)
+    {
+        if (!overPass)
+        {
+            DrawSurface(r, material, camera);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlNative.DepthPassOnEqual(true);
+        DrawSurface(r, material, camera);
+        Rlgl.DrawRenderBatchActive();
+        GlNative.DepthPassOnEqual(false);
     }
 
     private void Notify(MeshRenderer r, Camera camera)
