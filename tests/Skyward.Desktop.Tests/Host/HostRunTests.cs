@@ -68,4 +68,17 @@ public sealed class HostRunTests : IDisposable
         Assert.Empty(host["overlays"]!.AsArray());
         Assert.Empty(result.Report["errors"]!.AsArray());
     }
+
+    [Fact]
+    public void Refusing_the_policy_quits_the_game_and_stores_no_agreement()
+    {
+        var timeline = Path.Combine(_data, "refuse.json");
+        File.WriteAllText(timeline, """[{"t": 0.5, "click": "/Canvas/Consent/Refuse"}]""");
+        var result = HeadlessRunner.Execute(new CommandLineOptions { Headless = true, Seconds = 6, DataDirectory = _data, InputScript = timeline });
+        Assert.Equal(0, result.ExitCode);
+        Assert.InRange((int)result.Report["frames"]!, 25, 30); // ended right after the click, not after 300 frames
+        Assert.Equal("ADShowQuit", (string?)result.Report["host"]!["commands"]!.AsArray()[^1]!["command"]);
+        var prefs = Path.Combine(_data, "preferences.json");
+        Assert.True(!File.Exists(prefs) || !File.ReadAllText(prefs).Contains("Agree to the privacy policy"));
+    }
 }

@@ -40,6 +40,23 @@ public class AudioMixerTests
         Assert.All(left, s => Assert.True(MathF.Abs(s) <= AudioMixer.LimiterCeiling + 1e-6f));
     }
 
+    [Theory]
+    [InlineData(0.9f, 0.2f, 0.18f)]
+    [InlineData(0.5f, 0.2f, 0.1f)]
+    [InlineData(0.9f, float.NaN, 0.9f)] // a nonsense dip is no dip
+    public void A_dip_turns_the_whole_mix_down_on_top_of_the_listener_volume_and_lifts_cleanly(float listener, float duck, float expectedPeak)
+    {
+        using var rig = new AudioRig();
+        AudioListener.Volume = listener;
+        rig.Source(AudioRig.Sine(2), 1f).Play();
+        rig.Mixer.Duck = duck;
+        rig.Record(0.1); // the gain ramps over a few milliseconds
+        Assert.Equal(expectedPeak, AudioRig.Peak(rig.Record(0.4)), 3);
+        rig.Mixer.Duck = 1f;
+        rig.Record(0.1);
+        Assert.Equal(listener, AudioRig.Peak(rig.Record(0.4)), 3);
+    }
+
     [Fact]
     public void Stereo_output_carries_a_mono_clip_on_both_channels_and_sums_sources()
     {
