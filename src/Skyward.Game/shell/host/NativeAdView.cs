@@ -117,7 +117,12 @@ public abstract class NativeAdView : Component
         _showing++;
         _adId = "";
         foreach (var group in new[] { bigImgGroup, videoGroup, smallImgGroup, threeImgGroup }) group?.SetActive(false);
-        foreach (var image in AllImages()) image.Sprite = null;
+        // an image without its picture would draw a white box: it shows once its picture has arrived
+        foreach (var image in AllImages())
+        {
+            image.Sprite = null;
+            image.Enabled = false;
+        }
     }
 
     private IEnumerable<Image> AllImages()
@@ -162,6 +167,7 @@ public abstract class NativeAdView : Component
         {
             if (texture == null || shown != _showing || IsDestroyed) return;
             target.Sprite = new Sprite(address, texture, new UiRect(0, 0, texture.Width, texture.Height));
+            target.Enabled = true;
         });
     }
 

@@ -74,6 +74,7 @@ public sealed class NativeAdViewTests : IDisposable
         Assert.True(view.view!.ActiveSelf);
         Assert.Equal(("Title", "Source", "Install"), (view.titleText!.Content, view.sourceText!.Content, view.btnText!.Content));
         Assert.True(view.bigImgGroup!.ActiveSelf);
+        Assert.False(view.bigImg!.Enabled); // no picture arrived (nothing downloads here): no white box
         Assert.False(view.videoGroup!.ActiveSelf);
         Assert.Equal((ClientIde.ReportAdShow, "ad-7"), _sent[^1]);
 
@@ -150,5 +151,56 @@ public sealed class NativeAdViewTests : IDisposable
         Host("callIconNaviteData", Ad());
         Assert.Contains(_engine.Log.Entries, e => e.Text == "请添加广告预制体");
         Assert.Contains(_engine.Log.Entries, e => e.Text == "请添加ICON广告预制体");
+    }
+
+    [Fact]
+    public void The_shipped_receiver_carries_both_views_and_shows_a_served_advertisement()
+    {
+        using var engine = new Engine();
+        new Skyward.Platform.Content.ContentLoader(Skyward.Platform.Content.ContentRoot.Find()).AttachTo(engine);
+        var sent = new List<(string, string)>();
+        engine.Services.Host.CommandSink = (c, t) => sent.Add((c, t));
+        var receiver = ClientIdeSystem.Receiver();
+        engine.Tick(0.02);
+        var card = receiver.GetComponentInChildren<ADCanvasInfo>(includeInactive: true)!;
+        var icon = receiver.GetComponentInChildren<ADCanvasIconInfo>(includeInactive: true)!;
+        Assert.False(card.view!.ActiveSelf);
+        Assert.False(icon.view!.ActiveSelf);
+
+        engine.Services.Host.Post(ClientIdeMessage.ReceiverName, "callNaviteData", Ad(creative: 108));
+        engine.Tick(0.02);
+        Assert.True(card.view.ActiveSelf);
+        Assert.True(card.threeImgGroup!.ActiveSelf);
+        Assert.Equal("Install", card.btnText!.Content);
+        card.downloadBtn!.Press();
+        Assert.Equal((ClientIde.StartDownload, "ad-7"), sent[^1]);
+        card.closeBtn!.Press();
+        Assert.False(card.view.ActiveSelf);
+        Assert.Empty(engine.Log.Errors);
+    }
+
+    private sealed class Fetcher(byte[] bytes) : Skyward.Platform.Services.IPictureFetcher
+    {
+        public readonly List<Uri> Asked = new();
+
+        public Task<byte[]> FetchAsync(Uri address, int maxBytes, CancellationToken cancel)
+        {
+            lock (Asked) Asked.Add(address);
+            return Task.FromResult(bytes);
+        }
+    }
+
+    [Fact]
+    public void A_picture_is_downloaded_in_the_background_and_shown_when_it_arrives()
+    {
+        var fetcher = new Fetcher(Skyward.Platform.Rendering.PngEncoder.Encode(2, 2, new byte[16]));
+        _engine.Services.PictureFetcher = fetcher;
+        var view = Build<ADCanvasInfo>();
+        Host("callNaviteData", Ad());
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (view.bigImg!.Sprite == null && waited.Elapsed < TimeSpan.FromSeconds(10)) _engine.Tick(0.02);
+        Assert.NotNull(view.bigImg.Sprite);
+        Assert.True(view.bigImg.Enabled);
+        Assert.Equal([new Uri("https://example.org/a.png")], fetcher.Asked);
     }
 }
