@@ -36,6 +36,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             if (!Raylib.IsAudioDeviceReady())
             {
+                AlsaQuiet.Install();
                 Raylib.InitAudioDevice();
                 _ownsDevice = true;
             }

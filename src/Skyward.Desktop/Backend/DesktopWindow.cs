@@ -49,7 +49,8 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // the drawing layer's own warnings repeat what the game says in its own words (no sound device, …)
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.InitWindow(options.Width, options.Height, WindowOptions.Title);

@@ -19,7 +19,6 @@ public static class WindowedGame
         try
         {
             session = GameSession.Create(options, headless: false);
-            session.Engine.Log.Echo = true;
         }
         catch (StartupException ex)
         {

@@ -41,4 +41,7 @@ public sealed record CommandLineOptions
     /// <summary>Where the wall clock starts (<c>--clock ISO</c>), with its offset from UTC.</summary>
     public DateTimeOffset? Clock { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>Print every log line (timings, diagnostics), not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }

@@ -27,6 +27,7 @@ public static class CommandLineParser
           --clock ISO          the wall clock starts at this date and time, e.g. 2026-03-01T08:00:00+08:00
           --record-audio FILE  headless: write the sound the run played as a 16-bit stereo WAV file
           --content DIR        read the game's content from DIR
+          --verbose            print every log line (timings, diagnostics), not only problems
           --help               show this text
         """;
 
@@ -138,6 +139,10 @@ public static class CommandLineParser
                     if (!Platform.Services.ClockText.TryParse(clock, out var start))
                         throw new CommandLineException($"--clock needs a date and time such as 2026-03-01T08:00:00+08:00, not '{clock}'");
                     options = options with { Clock = start };
+                    break;
+                case "--verbose":
+                    Flag();
+                    options = options with { Verbose = true };
                     break;
                 case "--help":
                     Flag();

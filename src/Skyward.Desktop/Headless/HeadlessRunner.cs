@@ -42,7 +42,8 @@ public static class HeadlessRunner
             }
         }
         var errors = result.Report["errors"]!.AsArray();
-        foreach (var e in errors) error.WriteLine($"error: {e}");
+        if (!options.Verbose)
+            foreach (var e in errors) error.WriteLine(LogBook.Format(LogLevel.Error, (string)e!, full: false));
         if (result.ExitCode == ExitOk)
             output.WriteLine($"skyward: {result.Report["scene"]} ran {result.Report["frames"]} frames, " +
                              $"{result.Report["fixedSteps"]} fixed steps, {result.Report["simulatedSeconds"]} s, {errors.Count} errors");

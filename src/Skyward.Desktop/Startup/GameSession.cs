@@ -48,11 +48,16 @@ public sealed class GameSession : IDisposable
         var engine = new Engine(new EngineOptions
         {
             Headless = headless, DataDirectory = dataDirectory, RandomSeed = options.Seed, ClockStart = options.Clock,
+            // a window's problems reach the console as they happen, from the very start; headless runs list
+            // their errors at the end (and everything as it happens with --verbose)
+            EchoLogToConsole = !headless || options.Verbose, Verbose = options.Verbose,
         });
         try
         {
             if (options.Language != null)
                 engine.GetModule<Game.Flow.LanguageState>().Set(options.Language == "zh" ? Game.Flow.Language.Chinese : Game.Flow.Language.English);
+            // a data folder that cannot be written is shown to the player once
+            engine.GetModule<Game.Progress.SaveProblemNotice>();
             var content = new ContentLoader(contentRoot);
             try
             {

@@ -34,6 +34,7 @@ public class GameProgress : Component
         _initOK = true;
         _stars = new bool[_missions * _starsPerMission];
         _gold ??= GetComponent<Gold>();
+        RestoreAfterDamagedPreferences();
         if (_gold != null)
         {
             _gold.Add(PlayerPrefsHelper.GetGold());
@@ -49,6 +50,25 @@ public class GameProgress : Component
         for (var i = 0; i < _stars.Length; i++) _stars[i] = PlayerPrefsHelper.GetStar(GetMissionID(i), GetStarID(i));
         _socialMediaLike = PlayerPrefsHelper.GetSocialMediaLike();
         _gameRated = PlayerPrefsHelper.GetRating();
+    }
+
+    /// <summary>
+    /// When the preferences file could not be read at start (it was kept aside), the gold comes back from the
+    /// saved-data file through the restore operation, and the data-restored notice is asked for.
+    /// </summary>
+    private static void RestoreAfterDamagedPreferences()
+    {
+        var preferences = Engine.Current.Preferences;
+        if (!preferences.DamagedAtLoad) return;
+        var before = PlayerPrefsHelper.GetGold();
+        using (var restore = ProgressTransaction.Begin("restore the gold after damaged preferences"))
+        {
+            PlayerPrefsHelper.RestoreData();
+            PlayerPrefsHelper.SaveInt(PreferenceKeys.RestoredData, 1);
+            restore.Commit();
+        }
+        var after = PlayerPrefsHelper.GetGold();
+        if (after != before) Log.Warning($"The gold balance was restored from the saved data: {Gold.Format(after)}.");
     }
 
     protected override void OnDestroy()
@@ -72,6 +92,8 @@ public class GameProgress : Component
             Log.Error($"Plane {id} does not exist (there are {_isPlaneUnlocked.Length}).");
             return;
         }
+        var was = _isPlaneUnlocked[id];
+        ProgressTransaction.OnAbandon(() => _isPlaneUnlocked[id] = was);
         _isPlaneUnlocked[id] = true;
         PlayerPrefsHelper.SavePlaneUnlock(id);
     }
@@ -92,6 +114,8 @@ public class GameProgress : Component
             Log.Error($"Star {starID} of mission {missionID} does not exist.");
             return;
         }
+        var was = _stars[i];
+        ProgressTransaction.OnAbandon(() => _stars[i] = was);
         _stars[i] = true;
         PlayerPrefsHelper.SaveStar(missionID, starID);
     }

@@ -21,6 +21,7 @@ public class Gold : Component
 
     public void Add(int amount)
     {
+        RememberForAbandon();
         _gold = (int)Math.Clamp((long)_gold + amount, Math.Min(0L, _gold), int.MaxValue);
         OnAmountChanged(_gold);
     }
@@ -29,6 +30,7 @@ public class Gold : Component
     public bool Remove(int amount)
     {
         if (amount < 0 || _gold < amount) return false;
+        RememberForAbandon();
         _gold -= amount;
         OnAmountChanged(_gold);
         return true;
@@ -36,6 +38,7 @@ public class Gold : Component
 
     public void SetGold(int amount)
     {
+        RememberForAbandon();
         _gold = amount;
         OnAmountChanged(amount);
     }
@@ -44,4 +47,12 @@ public class Gold : Component
     public static string Format(int gold) => gold.ToString(_format, CultureInfo.InvariantCulture);
 
     public void OnAmountChanged(int amount) => AmountChanged?.Invoke(amount);
+
+    /// <summary>Inside a transaction, the balance before this change comes back if the transaction is abandoned.</summary>
+    private void RememberForAbandon()
+    {
+        if (!ProgressTransaction.IsOpen) return;
+        var before = _gold;
+        ProgressTransaction.OnAbandon(() => SetGold(before));
+    }
 }

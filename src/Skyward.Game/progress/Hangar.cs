@@ -76,7 +76,10 @@ public class Hangar : Component
 
     public string CurrentName => CurrentId < _planeNames.Length ? _planeNames[CurrentId].Current : "";
 
-    /// <summary>Buys the plane shown if it is not owned yet and the gold suffices; otherwise nothing happens.</summary>
+    /// <summary>
+    /// Buys the plane shown if it is not owned yet and the gold suffices; otherwise nothing happens. The gold
+    /// paid and the plane owned are saved together, in one transaction: a crash leaves both or neither.
+    /// </summary>
     public void UnlockPlane()
     {
         Init();
@@ -88,8 +91,12 @@ public class Hangar : Component
             Log.Error($"Plane {id} has no price.");
             return;
         }
-        if (!_gold.Remove(_planeCost[id])) return;
-        _gameProgress.UnlockPlane(id);
+        using (var purchase = ProgressTransaction.Begin($"buy plane {id}"))
+        {
+            if (!_gold.Remove(_planeCost[id])) return;
+            _gameProgress.UnlockPlane(id);
+            purchase.Commit();
+        }
         AnalyticEvents.BoughtPlane(CurrentName);
     }
 }

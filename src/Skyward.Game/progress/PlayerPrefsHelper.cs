@@ -1,5 +1,4 @@
 using Ardenwick.iCloud;
-using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Storage;
 using K = Skyward.Game.Progress.PreferenceKeys;
 
@@ -25,7 +24,12 @@ public static class PlayerPrefsHelper
 
     public static void SaveStar(int missionID, int starID) => SaveMirrored(K.Star(missionID, starID), 1);
 
-    public static int GetGold() => PlayerPrefs.GetInt(K.Gold, 0);
+    /// <summary>The gold of the preference store (0 when absent), once the saved-data store has completed any interrupted change.</summary>
+    public static int GetGold()
+    {
+        _ = iCloudGameSaving.instance;
+        return PlayerPrefs.GetInt(K.Gold, 0);
+    }
 
     public static void SaveGold(int amount) => SaveMirrored(K.Gold, amount);
 
@@ -56,15 +60,24 @@ public static class PlayerPrefsHelper
     public static bool GetMusicMute() => PlayerPrefs.GetInt(K.MusicBool, 0) != 0;
     public static void SetMusicMute(bool muted) => SaveInt(K.MusicBool, muted ? 1 : 0);
 
-    private static void SaveInt(string key, int value)
+    /// <summary>Sets a preference and saves it now (inside a <see cref="ProgressTransaction"/>: with the transaction).</summary>
+    public static void SaveInt(string key, int value)
     {
         PlayerPrefs.SetInt(key, value);
         PlayerPrefs.Save();
     }
 
-    private static void SaveFloat(string key, float value)
+    /// <summary>Sets a preference and saves it now (inside a <see cref="ProgressTransaction"/>: with the transaction).</summary>
+    public static void SaveFloat(string key, float value)
     {
         PlayerPrefs.SetFloat(key, value);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Sets a preference and saves it now (inside a <see cref="ProgressTransaction"/>: with the transaction).</summary>
+    public static void SaveString(string key, string value)
+    {
+        PlayerPrefs.SetString(key, value);
         PlayerPrefs.Save();
     }
 
@@ -78,7 +91,7 @@ public static class PlayerPrefsHelper
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Saved data could not be written ({ex.Message}); the change is kept in memory and saved again with the next change.");
+            // the store has logged it; memory and the preference store keep the change for the next save
         }
     }
 }

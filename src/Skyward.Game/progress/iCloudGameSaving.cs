@@ -45,6 +45,8 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
     protected override void AwakeSingleton()
     {
         LoadFromFile();
+        // a change that a killed run left half-saved is completed before anything reads the stores
+        ProgressTransaction.RecoverPending(this);
         LoadDataInternal();
     }
 
@@ -73,7 +75,9 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
         ArgumentNullException.ThrowIfNull(key);
         var store = instance;
         var now = Now();
-        if (store.localdata.TryGetValue(key, out var entry))
+        store.localdata.TryGetValue(key, out var existing);
+        ProgressTransaction.NoteSavedDataChange(key, existing);
+        if (existing is { } entry)
         {
             entry.DataType = type;
             entry.saveTime = now;
@@ -173,13 +177,35 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
         Log.Error($"Saved data file {path} is unreadable: {error}. It was kept as {kept}; the store starts empty.");
     }
 
-    /// <summary>Writes the file, then brings the cloud copy up to date (or asks for the first fetch). A failed write is passed on.</summary>
-    public static void SaveData() => instance.SaveDataInternal();
+    /// <summary>
+    /// Writes the file, then brings the cloud copy up to date (or asks for the first fetch). A failed write is
+    /// logged (once until one works again), recorded in the data folder's health and passed on. Inside a
+    /// <see cref="ProgressTransaction"/> the save waits for the transaction's end.
+    /// </summary>
+    public static void SaveData()
+    {
+        if (ProgressTransaction.DeferSavedDataSave()) return;
+        instance.SaveDataInternal();
+    }
 
     private void SaveDataInternal()
     {
         var path = SaveFilePath;
-        if (path != null) AtomicFile.WriteAllBytes(path, SaveFileFormat.WriteMap(localdata));
+        if (path != null)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(path, SaveFileFormat.WriteMap(localdata));
+                Engine.Current.Storage.Succeeded(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // logged once until a save works again; passed on to the caller all the same
+                if (Engine.Current.Storage.Failed(path, ex))
+                    Log.Error($"Saved data could not be written to {path} ({ex.Message}); changes are kept in memory and saved again with the next change.");
+                throw;
+            }
+        }
         if (dataLoaded)
         {
             MergeDictionary(localdata, ref remoteData);

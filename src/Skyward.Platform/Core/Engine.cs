@@ -44,7 +44,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Time = new GameClock(Options.FixedDeltaTime);
         Input = new InputState();
-        Log = new LogBook(Options.EchoLogToConsole);
+        Log = new LogBook(Options.EchoLogToConsole) { EchoLevel = Options.Verbose ? LogLevel.Info : LogLevel.Warning };
         Services = new SystemServices(Options.Headless, Options.ClockStart);
         Random = new Mathematics.GameRandom(Options.RandomSeed ?? (Options.Headless ? 0 : (int)(Environment.TickCount64 ^ Environment.ProcessId)));
         Coroutines = new CoroutineScheduler(this);
@@ -56,7 +56,10 @@ public sealed class Engine : IDisposable
         Resources.AddFallbackProvider(new UI.BuiltInIcons());
         DataPath = Options.DataDirectory;
         t_current = this;
-        Preferences = new PreferenceStore(DataPath, Log);
+        Storage = new DataFolderHealth();
+        if (DataPath != null && !Storage.Probe(DataPath))
+            Log.Error($"The data folder cannot be written ({Storage.Problem}); settings and progress will not be saved.");
+        Preferences = new PreferenceStore(DataPath, Log, Storage);
     }
 
     /// <summary>The engine of this thread; creating an engine makes it current.</summary>
@@ -84,6 +87,9 @@ public sealed class Engine : IDisposable
     public string? DataPath { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>Whether the data folder's files can be written (preferences, saved data).</summary>
+    public DataFolderHealth Storage { get; }
 
     /// <summary>Drawing hook the desktop front end installs; called after widget events, before destruction.</summary>
     public Action? Draw { get; set; }

@@ -26,6 +26,9 @@ public sealed class EngineOptions
     /// </summary>
     public DateTimeOffset? ClockStart { get; init; }
 
-    /// <summary>Also print log lines to standard error.</summary>
+    /// <summary>Also print log lines to standard error (warnings and errors, one line each).</summary>
     public bool EchoLogToConsole { get; init; }
+
+    /// <summary>With <see cref="EchoLogToConsole"/>: print every line, in full (timings, diagnostics).</summary>
+    public bool Verbose { get; init; }
 }

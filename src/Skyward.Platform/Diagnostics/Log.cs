@@ -11,7 +11,7 @@ public static class Log
     {
         if (!Core.Engine.HasCurrent)
         {
-            Console.Error.WriteLine($"[{level}] {text}");
+            Console.Error.WriteLine(LogBook.Format(level, text, full: false));
             return;
         }
         var book = Core.Engine.Current.Log;

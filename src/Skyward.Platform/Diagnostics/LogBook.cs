@@ -13,7 +13,9 @@ public readonly record struct LogEntry(LogLevel Level, string Text, double RealT
 
 /// <summary>
 /// The engine's log. Every line is kept in memory (tests assert the game's fixed texts; the headless
-/// report lists the errors) and optionally echoed to standard error.
+/// report lists the errors) and optionally echoed to standard error: by default only warnings and errors,
+/// each as one line ("warning: …", "error: …"; the rest of a long entry such as a stack trace stays in the
+/// book); with <see cref="EchoLevel"/> at <see cref="LogLevel.Info"/>, every entry in full.
 /// </summary>
 public sealed class LogBook
 {
@@ -23,6 +25,9 @@ public sealed class LogBook
     public LogBook(bool echo) => Echo = echo;
 
     public bool Echo { get; set; }
+
+    /// <summary>The lowest level echoed when <see cref="Echo"/> is on.</summary>
+    public LogLevel EchoLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Most lines kept; the oldest info lines go first when the book is full.</summary>
     public int Capacity { get; set; } = 20000;
@@ -49,6 +54,18 @@ public sealed class LogBook
     public void Exception(Exception ex, Component? context = null) =>
         Add(LogLevel.Error, context == null ? ex.ToString() : $"{ex.GetType().Name} in {context}: {ex.Message}\n{ex.StackTrace}");
 
+    /// <summary>An entry as the console shows it: its level and, unless <paramref name="full"/>, its first line.</summary>
+    public static string Format(LogLevel level, string text, bool full)
+    {
+        if (!full && text.IndexOf('\n') is var end and >= 0) text = text[..end].TrimEnd('\r');
+        return level switch
+        {
+            LogLevel.Error => "error: " + text,
+            LogLevel.Warning => "warning: " + text,
+            _ => text,
+        };
+    }
+
     public void Clear()
     {
         lock (_gate) _entries.Clear();
@@ -66,7 +83,7 @@ public sealed class LogBook
             }
             _entries.Add(entry);
         }
-        if (Echo) Console.Error.WriteLine($"[{level}] {text}");
+        if (Echo && level >= EchoLevel) Console.Error.WriteLine(Format(level, text, full: EchoLevel == LogLevel.Info));
         Logged?.Invoke(entry);
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowedProcessTests
         try
         {
             var png = Path.Combine(folder.FullName, "nested", "demo.png");
-            var args = new List<string> { "--scene", "Demo", "--screenshot", png, "--frames", "3" };
+            var args = new List<string> { "--scene", "Demo", "--screenshot", png, "--frames", "3", "--verbose" };
             if (window != null) args.AddRange(["--window", window]);
             var result = Run(null, args.ToArray());
             Assert.True(result.ExitCode == 0, result.Error);
@@ -154,13 +154,15 @@ public sealed class WindowedProcessTests
         var silent = Run(new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "/nonexistent", ["PULSE_SERVER"] = "unix:/nonexistent/native" },
             "--scene", "Demo", "--frames", "20");
         Assert.True(silent.ExitCode == 0, silent.Error);
-        var warnings = silent.Error.Split('\n').Count(l => l.Contains("No sound device"));
-        if (warnings == 0) Assert.Contains("frames sent to the device", silent.Error); // this machine has a real card
-        else Assert.Equal(1, warnings);
+        // a normal run says what is wrong in one line of its own: no sound library noise, no timings
+        var lines = silent.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var warnings = lines.Count(l => l.Contains("No sound device"));
+        if (warnings == 1) Assert.Equal(["warning: No sound device could be opened; the game runs silent."], lines);
+        else Assert.Empty(lines); // this machine has a real card
 
         // a paced null device from a private sound server
         using var server = SoundServer.Start();
-        var result = Run(server.ClientEnvironment, "--scene", "Demo", "--frames", "90");
+        var result = Run(server.ClientEnvironment, "--scene", "Demo", "--frames", "90", "--verbose");
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.DoesNotContain("No sound device", result.Error);
         var line = result.Error.Split('\n').Single(l => l.Contains("frames sent to the device"));

@@ -42,6 +42,34 @@ public sealed class GameProgressTests
         Assert.True(File.Exists(world.SavePath));
     }
 
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("""{"gold": {"int": null}}""")]
+    [InlineData("""{"gold": {"float": 1e39}}""")]
+    public void When_the_preferences_were_damaged_the_gold_comes_back_from_the_saved_data(string damaged)
+    {
+        var dir = Directory.CreateTempSubdirectory("skyward-restore-").FullName;
+        try
+        {
+            using (var first = new GameWorld(dir)) PlayerPrefsHelper.SaveGold(500);
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), damaged);
+
+            using var next = new GameWorld(dir);
+            var gm = GameObjects.LiveGameManager();
+            next.Frames(1);
+            Assert.Equal(500, gm.GetGold()!.Amount);
+            Assert.Equal(500, PlayerPrefsHelper.GetGold());
+            Assert.Equal(500, new PreferenceStore(dir).GetInt("gold"));
+            Assert.Equal(1, PlayerPrefs.GetInt(PreferenceKeys.RestoredData));
+            Assert.Single(Directory.GetFiles(dir, PreferenceStore.FileName + ".corrupt-*"));
+            Assert.Contains(next.Engine.Log.Entries, e => e.Text.Contains("restored from the saved data: 500"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Ownership_and_stars_are_decided_by_the_saved_data_store()
     {
