@@ -67,7 +67,8 @@ public sealed class TelemetryRecorder
         };
     }
 
-    private static double R(float v) => float.IsFinite(v) ? Math.Round(v, 3) : 0;
+    /// <summary>A value rounded for the report; one that is not finite is written as its name ("NaN", "Infinity"), never hidden as a number.</summary>
+    private static JsonNode R(float v) => float.IsFinite(v) ? JsonValue.Create(Math.Round(v, 3)) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private GAircraft? Player(Engine engine)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyward.Platform.Diagnostics;
 
 namespace Skyward.Game.Flight;
 
@@ -77,9 +78,17 @@ public partial class GAircraft
     public bool ReplaceBoolIgnoreCase(string s, string id, bool defaultvalue) =>
         FindBoolIgnoreCase(s, "_" + id + ":", "_", out var value) ? value : defaultvalue;
 
-    /// <summary>A decimal number with "." as the point, optional sign and exponent; anything else reads 0.</summary>
-    internal static float ParseLabelFloat(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+    /// <summary>
+    /// A decimal number with "." as the point, optional sign and exponent; anything else reads 0, as does a
+    /// value that is not a finite single ("nan", "infinity", "1e39"), which is also logged.
+    /// </summary>
+    internal static float ParseLabelFloat(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return 0f;
+        if (float.IsFinite(v)) return v;
+        Log.Error($"A name label gives the value '{text}', which is not a finite number; 0 is used.");
+        return 0f;
+    }
 
     internal static bool ParseLabelBool(string text) => text is "true" or "1" or "enabled";
 }

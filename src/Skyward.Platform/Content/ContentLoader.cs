@@ -27,7 +27,14 @@ public sealed class ContentLoader
         AllowDuplicateProperties = false,
     };
 
+    /// <summary>Most templates one inside another (a file that uses a template that uses a template …).</summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>Most nodes one file may make, its templates' copies counted in; the largest scene has a few thousand.</summary>
+    public const int MaxNodesPerFile = 100_000;
+
     private readonly Dictionary<string, Node> _nodeFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<Node, int> _templateNodeCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _loading = new();
     private readonly List<(string Prefix, Action<ContentLoader, string> Check)> _fileChecks = new();
 
@@ -222,12 +229,17 @@ public sealed class ContentLoader
         var display = DisplayName(relativePath);
         if (_loading.Contains(relativePath))
             throw new ContentException(display, "$", $"the template includes itself ({string.Join(" → ", _loading)} → {relativePath})");
+        if (_loading.Count >= MaxTemplateDepth)
+            throw new ContentException(display, "$",
+                $"templates are nested more than {MaxTemplateDepth} deep ({string.Join(" → ", _loading.Take(3))} → … → {relativePath})");
         _loading.Add(relativePath);
         try
         {
             using var doc = Parse(relativePath);
-            var node = ReadNodeDocument(new ContentReadContext(this, display), doc);
+            var ctx = new ContentReadContext(this, display);
+            var node = ReadNodeDocument(ctx, doc);
             _nodeFiles[relativePath] = node;
+            _templateNodeCounts[node] = ctx.NodeCount;
             return node;
         }
         finally
@@ -244,6 +256,9 @@ public sealed class ContentLoader
         return node;
     }
 
+    /// <summary>How many nodes a copy of a template read by this loader makes.</summary>
+    internal int NodeCountOf(Node template) => _templateNodeCounts.TryGetValue(template, out var n) ? n : 1;
+
     internal Node TemplateFor(string path, ContentReadContext user, string jsonPath)
     {
         var rel = TemplateFile(path) ?? throw user.Error(jsonPath, $"no template '{path}'");
@@ -253,7 +268,10 @@ public sealed class ContentLoader
         }
         catch (ContentException ex)
         {
-            throw user.Error(jsonPath, $"template '{path}' is broken: {ex.Message}", ex);
+            // a template broken deep down is named with the file that is wrong, not every file between
+            var cause = ex;
+            while (cause.InnerException is ContentException inner) cause = inner;
+            throw user.Error(jsonPath, $"template '{path}' is broken: {cause.Message}", cause);
         }
     }
 
@@ -264,7 +282,11 @@ public sealed class ContentLoader
     }
 
     /// <summary>Forgets cached templates so edited files are read again.</summary>
-    public void ClearCache() => _nodeFiles.Clear();
+    public void ClearCache()
+    {
+        _nodeFiles.Clear();
+        _templateNodeCounts.Clear();
+    }
 
     // ------------------------------------------------------------------ checking every file
 

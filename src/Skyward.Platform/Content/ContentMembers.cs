@@ -6,11 +6,14 @@ using Skyward.Platform.Core;
 namespace Skyward.Platform.Content;
 
 /// <summary>A field or settable property a content file may fill.</summary>
-internal sealed class ContentMember(string name, Type type, Action<object, object?> set)
+internal sealed class ContentMember(string name, Type type, Action<object, object?> set, ContentLimitAttribute? limit)
 {
     public string Name { get; } = name;
     public Type Type { get; } = type;
     public Action<object, object?> Set { get; } = set;
+
+    /// <summary>The largest magnitude content may give it, when it has one.</summary>
+    public ContentLimitAttribute? Limit { get; } = limit;
 }
 
 /// <summary>
@@ -48,13 +51,13 @@ internal static class ContentMembers
                 if (f.IsInitOnly || f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.Name.Contains('<') ||
                     typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NonSerializedAttribute)))
                     continue;
-                result.TryAdd(f.Name, new ContentMember(f.Name, f.FieldType, f.SetValue));
+                result.TryAdd(f.Name, new ContentMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<ContentLimitAttribute>()));
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod == null || !p.SetMethod.IsPublic) continue;
                 if (typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
-                result.TryAdd(p.Name, new ContentMember(p.Name, p.PropertyType, p.SetValue));
+                result.TryAdd(p.Name, new ContentMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<ContentLimitAttribute>()));
             }
         }
         return result;

@@ -30,6 +30,16 @@ public sealed class ContentReadContext
     /// <summary>The file being read, as shown in messages.</summary>
     public string File { get; }
 
+    /// <summary>Nodes this file has made so far, its templates' copies counted in.</summary>
+    internal int NodeCount { get; private set; }
+
+    private void CountNodes(int count, string path)
+    {
+        NodeCount += count;
+        if (NodeCount > ContentLoader.MaxNodesPerFile)
+            throw Error(path, $"the file makes more than {ContentLoader.MaxNodesPerFile:N0} nodes once its templates are copied");
+    }
+
     /// <summary>The file's top nodes; absolute reference paths start at one of them.</summary>
     internal List<Node> Roots { get; } = new();
 
@@ -72,11 +82,15 @@ public sealed class ContentReadContext
         if (json.TryGetProperty("template", out var template))
         {
             if (template.ValueKind != JsonValueKind.String) throw Error(path + ".template", "a template is a resource path text");
-            node = NodeCloner.Clone(_loader.TemplateFor(template.GetString()!, this, path + ".template"));
+            var source = _loader.TemplateFor(template.GetString()!, this, path + ".template");
+            // counted before the copy is made: a file of many copies of big templates stops here, not in memory
+            CountNodes(_loader.NodeCountOf(source), path + ".template");
+            node = NodeCloner.Clone(source);
             instance = true;
         }
         else
         {
+            CountNodes(1, path);
             node = new Node("Node");
         }
         ApplyNode(node, json, path, instance, allowTemplate: true, withChildren);
@@ -108,15 +122,15 @@ public sealed class ContentReadContext
                     node.SetActive(ReadNow<bool>(value, p));
                     break;
                 case "position":
-                    node.LocalPosition = ReadNow<Vector3>(value, p);
+                    node.LocalPosition = Limited(ReadNow<Vector3>(value, p), p, ContentLimitAttribute.Position, "position");
                     break;
                 case "rotation":
                     node.LocalRotation = ReadNow<Quaternion>(value, p);
                     break;
                 case "scale":
-                    node.LocalScale = value.ValueKind == JsonValueKind.Number
+                    node.LocalScale = Limited(value.ValueKind == JsonValueKind.Number
                         ? new Vector3(ReadNow<float>(value, p))
-                        : ReadNow<Vector3>(value, p);
+                        : ReadNow<Vector3>(value, p), p, ContentLimitAttribute.Size, "scale");
                     break;
                 case "components":
                     ExpectArray(value, p);
@@ -160,6 +174,9 @@ public sealed class ContentReadContext
             }
         }
     }
+
+    private Vector3 Limited(Vector3 value, string path, double largest, string what) =>
+        ContentLimitAttribute.Check(value, largest, what) is { } beyond ? throw Error(path, beyond) : value;
 
     private void ReadComponentEntry(Node node, JsonElement json, string path, bool instance)
     {
@@ -242,7 +259,11 @@ public sealed class ContentReadContext
         var type = target.GetType();
         var field = ContentMembers.Find(type, member.Name) ??
                     throw Error(path, $"unknown field '{member.Name}' on {type.Name}");
-        ReadValue(member.Value, field.Type, path, owner, inStruct, value => Assign(path, () => field.Set(target, value)));
+        ReadValue(member.Value, field.Type, path, owner, inStruct, value =>
+        {
+            if (field.Limit?.Check(value) is { } beyond) throw Error(path, beyond);
+            Assign(path, () => field.Set(target, value));
+        });
     }
 
     private void Assign(string path, Action set)
@@ -336,9 +357,17 @@ public sealed class ContentReadContext
         if (type == typeof(Quaternion))
         {
             var f = Floats(json, path, 3, 4);
-            assign(f.Length == 3
-                ? Rotation.FromEuler(new Vector3(f[0], f[1], f[2]))
-                : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3])));
+            if (f.Length == 3)
+            {
+                if (ContentLimitAttribute.Check(new Vector3(f[0], f[1], f[2]), 1e6, "angle in degrees") is { } beyond) throw Error(path, beyond);
+                assign(Rotation.FromEuler(new Vector3(f[0], f[1], f[2])));
+                return;
+            }
+            var q = new Quaternion(f[0], f[1], f[2], f[3]);
+            var length = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+            if (!(length > 1e-6) || !double.IsFinite(length))
+                throw Error(path, "a rotation of four numbers is a quaternion (x, y, z, w) and cannot be zero");
+            assign(new Quaternion((float)(q.X / length), (float)(q.Y / length), (float)(q.Z / length), (float)(q.W / length)));
             return;
         }
         if (type == typeof(Color) || type == typeof(Color32))
@@ -478,7 +507,7 @@ public sealed class ContentReadContext
         if (json.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {Kind(json)}");
         if (type == typeof(float) || type == typeof(double))
         {
-            var d = json.GetDouble();
+            if (!json.TryGetDouble(out var d) || !double.IsFinite(d)) throw Error(path, $"{json.GetRawText()} is out of range");
             if (type == typeof(float) && !float.IsFinite((float)d)) throw Error(path, $"{json.GetRawText()} is out of range");
             if (type == typeof(float)) return (float)d;
             return d;

@@ -21,6 +21,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public float Radius
     {
         get => _radius;
@@ -32,6 +33,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Tip-to-tip length; never shorter than the diameter.</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public float Height
     {
         get => _height;

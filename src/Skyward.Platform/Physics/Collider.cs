@@ -62,6 +62,7 @@ public abstract class Collider : Component, ITransformListener
     }
 
     /// <summary>Centre of the volume in the node's local axes (scaled with the node).</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public Vector3 Center
     {
         get => _center;

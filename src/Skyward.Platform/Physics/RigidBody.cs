@@ -53,6 +53,7 @@ public sealed class RigidBody : Component, ITransformListener
     // ------------------------------------------------------------------ properties
 
     /// <summary>Mass in kilograms; must be positive and finite.</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Mass, "mass")]
     public float Mass
     {
         get => _mass;
@@ -159,6 +160,7 @@ public sealed class RigidBody : Component, ITransformListener
     }
 
     /// <summary>Centre of mass in the node's local axes; by default the volume centre of the solid colliders.</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public Vector3 CenterOfMass
     {
         get

@@ -35,6 +35,7 @@ public sealed class WheelCollider : Component
     internal RigidBody? Body;
 
     /// <summary>Mass of the wheel (kg); sets its spin inertia ½·m·r².</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Mass, "mass")]
     public float Mass
     {
         get => _mass;
@@ -42,6 +43,7 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>Tyre radius (m).</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public float Radius
     {
         get => _radius;
@@ -49,6 +51,7 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>Suspension travel (m) from fully extended to fully compressed.</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public float SuspensionDistance
     {
         get => _suspensionDistance;
@@ -82,6 +85,7 @@ public sealed class WheelCollider : Component
     public float ForceAppPointDistance { get; set; }
 
     /// <summary>Top of the suspension in the node's local coordinates.</summary>
+    [Content.ContentLimit(Content.ContentLimitAttribute.Size, "size")]
     public Vector3 Center
     {
         get => _center;

@@ -27,6 +27,9 @@ public class LabelGrammarTests
     [InlineData("x_exponent:_", 0f)]
     [InlineData("x_exponent:3", 7f)] // missing "_": the default stays
     [InlineData("x_EXPONENT:4_", 4f)]
+    [InlineData("x_exponent:nan_", 0f)] // not a finite number: read as 0 (and logged)
+    [InlineData("x_exponent:-infinity_", 0f)]
+    [InlineData("x_exponent:1e39_", 0f)]
     public void Float_labels(string name, float expected) =>
         Assert.Equal(expected, GAircraft.ReplaceFloatIgnoreCase(name, "exponent", 7f));
 
