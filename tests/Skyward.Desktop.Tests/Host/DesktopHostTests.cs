@@ -346,4 +346,14 @@ public sealed class DesktopHostTests : IDisposable
         Frames(1);
         Assert.Equal(0f, body.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void An_idle_host_costs_no_allocation_per_frame()
+    {
+        ClientIdeSystem.Control(ClientIde.Video, "Coins", true, _ => { });
+        Seconds(5.2); // one video shown and gone: the host's lists have been used
+        Frames(10);
+        var bytes = Skyward.Platform.Diagnostics.AllocationMeter.QuietestWindow(() => Frames(100));
+        Assert.Equal(0, bytes);
+    }
 }
