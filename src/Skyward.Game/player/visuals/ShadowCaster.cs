@@ -8,7 +8,7 @@ namespace Skyward.Game.Player.Visuals;
 /// <summary>
 /// A soft shadow under the player aircraft: every frame a ray goes from the aircraft along the light (the
 /// position of the node "LightDirection" read as a direction) to the ground, and the shadow of the plane
-/// flown lies there, 0.25 m up, turned with the aircraft's heading. Far from the aircraft (a low sun or a
+/// flown lies there, 0.25 m up, turned with the aircraft's heading (the aircraft's own parts are no ground). Far from the aircraft (a low sun or a
 /// high flight) the shadow is pulled 10 % back towards the world origin and takes the aircraft's whole attitude.
 /// </summary>
 public class ShadowCaster : Component
@@ -25,6 +25,7 @@ public class ShadowCaster : Component
     public int curPlane;
 
     private Node? _current;
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
 
     protected override void Start()
     {
@@ -47,14 +48,28 @@ public class ShadowCaster : Component
         if (aircraft is not { IsDestroyed: false } || lightDirection == null || shadow == null || _current == null) return;
         var from = shadowCasterLoc ?? aircraft;
         Node.Position = from.Position;
-        var hit = Physics.Raycast(Node.Position, lightDirection.Position, out var ground, shadowDistance)
-            ? ground.Point
-            : Vector3.Zero;
+        var hit = GroundAlongLight(out var ground) ? ground : Vector3.Zero;
         var attitude = aircraft.EulerAngles;
         _current.LocalEulerAngles = new Vector3(0f, attitude.Y, 0f);
         shadow.Position = hit + new Vector3(0f, Lift, 0f);
         if (Vector3.Distance(shadow.Position, Node.Position) <= FarDistance) return;
         shadow.LocalPosition *= 0.9f;
         _current.LocalEulerAngles = attitude;
+    }
+
+    /// <summary>The nearest point along the light that is not the aircraft itself (its own wings lie in the ray's way).</summary>
+    private bool GroundAlongLight(out Vector3 point)
+    {
+        point = default;
+        var count = Physics.RaycastNonAlloc(Node.Position, lightDirection!.Position, _hits, shadowDistance);
+        var nearest = float.PositiveInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _hits[i];
+            if (hit.Distance >= nearest || hit.Node is not { } n || n == aircraft || n.IsChildOf(aircraft!)) continue;
+            nearest = hit.Distance;
+            point = hit.Point;
+        }
+        return float.IsFinite(nearest);
     }
 }

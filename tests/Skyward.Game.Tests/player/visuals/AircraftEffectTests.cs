@@ -192,6 +192,19 @@ public sealed class AircraftEffectTests
     }
 
     [Fact]
+    public void The_aircraft_s_own_parts_in_the_way_of_the_light_are_not_taken_for_ground()
+    {
+        using var scene = new FlightScene();
+        var (_, shadow, _, aircraft) = ShadowScene(scene, new Vector3(12, 3, 40), new Vector3(0, -1, 0));
+        // a low wing on the default layer right below the aircraft's centre
+        var wing = new Node("Wing") { LocalPosition = new Vector3(0, -0.8f, 0) };
+        wing.AddComponent<BoxCollider>().Size = new Vector3(10, 0.2f, 2);
+        wing.SetParent(aircraft, false);
+        scene.Step(2);
+        Assert.True(Vector3.Distance(new Vector3(12, 0.25f, 40), shadow.Position) < 1e-3f, $"shadow at {shadow.Position}");
+    }
+
+    [Fact]
     public void A_shadow_cast_far_along_a_low_light_is_pulled_back_and_takes_the_whole_attitude()
     {
         using var scene = new FlightScene();
