@@ -141,7 +141,8 @@ public sealed partial class PhysicsWorld
             if (t.RaycastField(origin, direction, maxDistance, out var td, out var tn) && td > 0f)
                 into.Add(new RaycastHit { Collider = t, Distance = td, Point = origin + direction * td, Normal = tn });
         }
-        if (into.Count - start > 1) into.Sort(start, into.Count - start, Comparer<RaycastHit>.Create(s_byDistance));
+        // sorted in place through a span: sorting the list with a comparer would make a delegate every call
+        if (into.Count - start > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..].Sort(s_byDistance);
     }
 
     internal bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)

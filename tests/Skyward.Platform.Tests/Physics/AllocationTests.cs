@@ -54,4 +54,25 @@ public class AllocationTests
         Assert.True(car.Position.Z > -140f, "the car drove");
         Assert.True(wheels.TrueForAll(w => w.IsGrounded));
     }
+
+    [Fact]
+    public void A_ray_cast_into_a_caller_s_array_allocates_nothing_with_several_hits_to_sort()
+    {
+        using var engine = new Engine();
+        var terrain = Node.Create("Terrain");
+        terrain.Position = new Vector3(-64f, 0f, -64f);
+        terrain.AddComponent(new TerrainCollider { HeightField = HeightField.FromFunction(33, 33, 4f, (_, _) => 0f) });
+        for (var i = 0; i < 3; i++) PhysicsScene.Box($"Slab{i}", new Vector3(0f, 2f + i * 3f, 0f), new Vector3(4f, 0.5f, 4f));
+        engine.GetModule<PhysicsWorld>().FixedStep(0.02f);
+        var hits = new RaycastHit[8];
+        var count = 0;
+        void Cast() => count = Skyward.Platform.Physics.Physics.RaycastNonAlloc(new Vector3(0f, 20f, 0f), -Vector3.UnitY, hits, 100f);
+        Cast();
+        Assert.Equal(4, count);
+        Assert.Equal(["Slab2", "Slab1", "Slab0", "Terrain"], hits.Take(count).Select(h => h.Node!.Name));
+        Assert.Equal(0L, AllocationMeter.QuietestWindow(() =>
+        {
+            for (var i = 0; i < 100; i++) Cast();
+        }));
+    }
 }
