@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.Rendering;
 using Skyward.Platform.Scenes;
@@ -6,10 +7,10 @@ namespace Skyward.Platform.UI;
 
 /// <summary>
 /// Plain white shapes drawn by code for widgets to tint ("sprite": "UI/Shapes/Circle"): a disc, a ring, a
-/// soft glow and a soft-edged disc. Edges are anti-aliased over one pixel, so a tinted image reads as round at
-/// any size. The engine
-/// registers it as a last resort, so a picture file of the same path takes precedence. Each shape is drawn on
-/// first use per engine.
+/// soft glow, a soft-edged disc (shadows), and rounded panels meant to be sliced ("Rounded", "RoundedSmall", "RoundedOutline": their
+/// corners keep their size however large the image, see <see cref="SliceBorder"/>). Edges are anti-aliased
+/// over one pixel, so a tinted image reads as round at any size. The engine registers it as a last resort, so
+/// a picture file of the same path takes precedence. Each shape is drawn on first use per engine.
 /// </summary>
 public sealed class BuiltInShapes : IResourceProvider
 {
@@ -26,14 +27,48 @@ public sealed class BuiltInShapes : IResourceProvider
         ["SoftDisc"] = r => SmoothStep(Mathf.Clamp01((64f - r) / 22f)),
     };
 
+    private const int SlicedSize = 64;
+
+    // rounded panels: corner radius in pixels of a 64-pixel picture, and the outline's thickness (0: filled)
+    private static readonly Dictionary<string, (float Corner, float Outline)> Rounded = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Rounded"] = (22f, 0f),
+        ["RoundedSmall"] = (10f, 0f),
+        ["RoundedOutline"] = (22f, 3f),
+    };
+
     /// <summary>Resource paths of every built-in shape.</summary>
-    public static IEnumerable<string> Paths => Coverage.Keys.Select(k => Folder + k);
+    public static IEnumerable<string> Paths => Coverage.Keys.Concat(Rounded.Keys).Select(k => Folder + k);
+
+    /// <summary>
+    /// Slicing borders (left, bottom, right, top, in picture pixels) of a built-in shape meant to be sliced;
+    /// zero for every other path.
+    /// </summary>
+    public static Vector4 SliceBorder(string path)
+    {
+        if (!path.StartsWith(Folder, StringComparison.OrdinalIgnoreCase)) return Vector4.Zero;
+        return Rounded.TryGetValue(path[Folder.Length..], out var r) ? new Vector4(MathF.Ceiling(r.Corner) + 2f) : Vector4.Zero;
+    }
 
     public object? Load(string path, Type type)
     {
         if (!type.IsAssignableFrom(typeof(Texture2D))) return null;
         if (!path.StartsWith(Folder, StringComparison.OrdinalIgnoreCase)) return null;
-        return Coverage.TryGetValue(path[Folder.Length..], out var coverage) ? Draw(path, coverage) : null;
+        var key = path[Folder.Length..];
+        if (Rounded.TryGetValue(key, out var r)) return DrawRounded(path, r.Corner, r.Outline);
+        return Coverage.TryGetValue(key, out var coverage) ? Draw(path, coverage) : null;
+    }
+
+    private static Texture2D DrawRounded(string name, float cornerPixels, float outlinePixels)
+    {
+        var unit = 2f / SlicedSize;
+        var corner = cornerPixels * unit;
+        var outline = outlinePixels * unit;
+        return ShapeField.Draw(name, SlicedSize, p =>
+        {
+            var box = ShapeField.Box(p, Vector2.Zero, new Vector2(1f - unit * 0.5f), corner);
+            return outline > 0f ? MathF.Abs(box + outline / 2f) - outline / 2f : box;
+        });
     }
 
     private static Texture2D Draw(string name, Func<float, float> coverage)
