@@ -98,6 +98,9 @@ public class GameManager : Component
         Node.DontDestroyOnLoad(Node);
         _mission = _startingMission;
         _plane = _startingPlane;
+        // the plane in use is the plane flown, from one launch to the next
+        if (PlayerPrefs.HasKey(PreferenceKeys.CurrentCloudmereSkinNum))
+            _plane = PlaneOwnership.PlaneInUse(GetProgress()?._isPlaneUnlocked.Length ?? 1);
         _currentInfo = Catalogue?.At(0);
         TakeLaunchRequest();
         Victories = PlayerPrefsHelper.GetVictories();

@@ -5,7 +5,8 @@ namespace Skyward.Game.Progress;
 
 /// <summary>
 /// Which planes the player owns, which stars were earned and the gold balance. Loads once, on first use,
-/// from the stored data; every later change is saved at once through <see cref="PlayerPrefsHelper"/>.
+/// from the stored data; every later change is saved at once through <see cref="PlayerPrefsHelper"/>. A plane
+/// is owned however it was bought (<see cref="PlaneOwnership"/>).
 /// </summary>
 public class GameProgress : Component
 {
@@ -46,7 +47,8 @@ public class GameProgress : Component
         }
         if (_isPlaneUnlocked.Length == 0) _isPlaneUnlocked = new bool[1];
         _isPlaneUnlocked[0] = true;
-        for (var i = 1; i < _isPlaneUnlocked.Length; i++) _isPlaneUnlocked[i] = PlayerPrefsHelper.IsPlaneUnlocked(i);
+        PlaneOwnership.Reconcile(_isPlaneUnlocked.Length);
+        for (var i = 1; i < _isPlaneUnlocked.Length; i++) _isPlaneUnlocked[i] = PlaneOwnership.IsOwned(i);
         for (var i = 0; i < _stars.Length; i++) _stars[i] = PlayerPrefsHelper.GetStar(GetMissionID(i), GetStarID(i));
         _socialMediaLike = PlayerPrefsHelper.GetSocialMediaLike();
         _gameRated = PlayerPrefsHelper.GetRating();
@@ -95,7 +97,13 @@ public class GameProgress : Component
         var was = _isPlaneUnlocked[id];
         ProgressTransaction.OnAbandon(() => _isPlaneUnlocked[id] = was);
         _isPlaneUnlocked[id] = true;
-        PlayerPrefsHelper.SavePlaneUnlock(id);
+        PlaneOwnership.Grant(id);
+    }
+
+    /// <summary>Notes in memory that plane <paramref name="id"/> is owned (it was granted elsewhere, e.g. the shop).</summary>
+    public void MarkOwned(int id)
+    {
+        if (_initOK && id >= 0 && id < _isPlaneUnlocked.Length) _isPlaneUnlocked[id] = true;
     }
 
     public bool IsStarUnlocked(int missionID, int starID)

@@ -6,8 +6,10 @@ namespace Skyward.Game.Progress;
 
 /// <summary>
 /// The menu's hangar: shows one plane model at a time, cycles through them (locked ones too) and sells the
-/// one shown for gold. The current plane is the game manager's <c>CurrentPlane</c>; an id outside the
-/// model list falls back to plane 0. A plane already owned is never charged again.
+/// one shown for gold. The plane shown is the game manager's <c>CurrentPlane</c>; an id outside the model
+/// list falls back to plane 0, and the stand follows when something else (the skin shop) changes it. An owned
+/// plane on the stand is the plane in use; a plane bought here goes into use. The payment and the plane are
+/// saved as one. A plane already owned is never charged again.
 /// </summary>
 public class Hangar : Component
 {
@@ -19,8 +21,14 @@ public class Hangar : Component
 
     private GameManager? _gameman;
     private bool _initOK;
+    private int _displayed = -1;
 
     protected override void Start() => Init();
+
+    protected override void Update()
+    {
+        if (_initOK && _planes.Length > 0 && CurrentId != _displayed) ActivatePlane();
+    }
 
     public void Init()
     {
@@ -57,15 +65,21 @@ public class Hangar : Component
         _planes[id]?.SetActive(false);
         id = forward ? (id + 1 >= _planes.Length ? 0 : id + 1) : (id - 1 < 0 ? _planes.Length - 1 : id - 1);
         GameManager.CurrentPlane = id;
+        if (IsCurrentOwned) PlaneOwnership.Use(id, _planes.Length);
         ActivatePlane();
     }
 
     public void ActivatePlane()
     {
-        if (_planes.Length > 0 && _planes[CurrentId] is { } model)
+        if (_planes.Length > 0)
         {
-            model.LocalRotation = System.Numerics.Quaternion.Identity;
-            model.SetActive(true);
+            if (_displayed >= 0 && _displayed < _planes.Length && _displayed != CurrentId) _planes[_displayed]?.SetActive(false);
+            _displayed = CurrentId;
+            if (_planes[_displayed] is { } model)
+            {
+                model.LocalRotation = System.Numerics.Quaternion.Identity;
+                model.SetActive(true);
+            }
         }
         _gameProgress?.Init();
     }
@@ -91,12 +105,14 @@ public class Hangar : Component
             Log.Error($"Plane {id} has no price.");
             return;
         }
+        if (_gold.Amount < _planeCost[id]) return;
         using (var purchase = ProgressTransaction.Begin($"buy plane {id}"))
         {
             if (!_gold.Remove(_planeCost[id])) return;
             _gameProgress.UnlockPlane(id);
             purchase.Commit();
         }
+        PlaneOwnership.Use(id, _planes.Length);
         AnalyticEvents.BoughtPlane(CurrentName);
     }
 }

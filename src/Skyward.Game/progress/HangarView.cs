@@ -9,7 +9,8 @@ namespace Skyward.Game.Progress;
 /// <summary>
 /// The hangar's labels and controls: the shown plane's name and price (or that it is owned), the buy button
 /// enabled only for a plane not yet owned, and the stand the models stand on, turning slowly. On the
-/// keyboard, the arrows turn through the planes, B buys the one shown and Enter starts free flight.
+/// keyboard, the arrows turn through the planes, B buys the one shown and Enter starts free flight in it
+/// once it is owned.
 /// </summary>
 public class HangarView : Component
 {
@@ -32,7 +33,7 @@ public class HangarView : Component
         if (Input.GetKeyDown(Key.LeftArrow)) _hangar.PreviousPlane();
         if (Input.GetKeyDown(Key.RightArrow)) _hangar.NextPlane();
         if (Input.GetKeyDown(Key.B)) _hangar.UnlockPlane();
-        if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter)) GameManager.Find()?.PlayFreeFlight();
+        if ((Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter)) && _hangar.IsCurrentOwned) GameManager.Find()?.PlayFreeFlight();
         var id = _hangar.CurrentId;
         var owned = _hangar.IsCurrentOwned;
         var language = LanguageManager.mLanguage;
