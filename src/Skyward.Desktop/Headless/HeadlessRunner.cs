@@ -99,6 +99,7 @@ public static class HeadlessRunner
             engine.AddModule(script);
             var recorder = options.RecordAudio != null ? new MixRecorder() : null;
             if (recorder != null) engine.AddModule(recorder);
+            engine.GetModule<RunReportModule>().SetSection(Game.Shell.ShellReport.SectionName, () => Game.Shell.ShellReport.Produce());
             var step = (double)engine.Time.FixedDeltaTime;
             var frames = options.Frames ?? (int)Math.Round(options.Seconds.GetValueOrDefault() / step);
             var ran = 0;

@@ -2,8 +2,8 @@ namespace Skyward.Game.Flow;
 
 /// <summary>
 /// What the transit scenes need from the panel shell: hide the flow panels (win, loss, pause, level, main,
-/// in-game), show the loading panel and run its fill, and the shell's current level id. The shell installs
-/// itself as <see cref="host"/>; without one the transit scenes run their own fill.
+/// in-game), show the loading panel and run its fill, and the shell's current level id. The shell is the
+/// <see cref="host"/>; with none set the transit scenes run their own fill.
 /// </summary>
 public interface ITransitPanelHost
 {
@@ -17,5 +17,5 @@ public interface ITransitPanelHost
 
 public static class TransitPanels
 {
-    public static ITransitPanelHost? host;
+    public static ITransitPanelHost? host = Shell.ShellTransit.Instance;
 }

@@ -1,12 +1,13 @@
 using Skyward.Game.Flow;
 using Skyward.Game.Progress;
+using Skyward.Game.Shell;
 using Skyward.Platform.Content;
 using Skyward.Platform.Core;
 using Skyward.Platform.UI;
 
 namespace Skyward.Game.Tests.Flow;
 
-/// <summary>The shipped scene chain: privacy gate → start scene → menu (hangar) → transit → free flight, played headless.</summary>
+/// <summary>The shipped scene chain: privacy gate → start scene → menu (hangar under the home panel) → transit → free flight, played headless.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class SceneChainTests
 {
@@ -69,9 +70,13 @@ public sealed class SceneChainTests
         LanguageManager.SetLanguage(Language.English);
         world.Frames(1);
         Assert.Equal("Owned", TextOf("Price"));
-        Assert.Equal("Free flight", TextOf("Free flight/Label"));
 
-        ButtonAt("Free flight").Press();
+        // free flight is on the shell's home panel over the hangar; the bought plane went into use
+        var home = UIManager.Instance.FindPanel<MainPanel>()!;
+        var freeFlight = home.Node.FindChild("Form/Free flight")!;
+        Assert.Equal("Free flight", freeFlight.FindChild("Label")!.GetComponent<Text>()!.Content);
+        Assert.Equal(1, PlaneOwnership.PlaneInUse(5));
+        freeFlight.GetComponent<Button>()!.Press();
         Assert.True(RunUntil(world, "LoadScene", 3), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
         Assert.True(RunUntil(world, "GameScene", 4), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
         Assert.Equal(0, GameManager.CurrentMission);

@@ -1,0 +1,52 @@
+using Skyward.Game.Flow;
+using Skyward.Platform.UI;
+
+namespace Skyward.Game.Shell;
+
+/// <summary>
+/// The win panel: a won level unlocks the next one; next flies the following level for a stamina point
+/// (level 1 again once all ten are open), restart and home as on every result panel. Shows the gold the
+/// mission paid.
+/// </summary>
+public class WinPanel : ResultPanel
+{
+    public Button? nextBtn;
+
+    /// <summary>The gold the win paid (the won star and the no-restart star).</summary>
+    public Text? prize;
+
+    protected override string Sound => "Sounds/Win";
+
+    public override void ShowPanel()
+    {
+        var shell = BrawnManager.Instance;
+        if (shell.tempLevelId >= shell.Levels) shell.NextLevel();
+        base.ShowPanel();
+        AdShow.AdWin();
+        ClientIdeSystem.Control(ClientIde.ReqOperate, "3");
+        var info = GameManager.CurrentMissionInfo;
+        if (prize != null) prize.Content = "+" + Number(info == null ? 0 : info._objective1Prize + info._objective3Prize);
+    }
+
+    protected override void Init()
+    {
+        base.Init();
+        Wire(nextBtn, Next);
+    }
+
+    /// <summary>The next level of the list: level + 1, or level 1 once every level is open.</summary>
+    public static int NextLevelId(int level, int unlocked) => unlocked >= BrawnManager.LevelCount ? 1 : level + 1;
+
+    public void Next()
+    {
+        var shell = BrawnManager.Instance;
+        var next = NextLevelId(shell.tempLevelId, shell.Levels);
+        if (shell.Brawns > 0 && ShellFlights.Mission(ShellFlights.MissionOfLevel(next)) == null)
+        {
+            // past the last mission of the list: back to the menu
+            ShellFlights.GoHome();
+            return;
+        }
+        ShellFlights.StartLevel(next, fromFlight: true);
+    }
+}
