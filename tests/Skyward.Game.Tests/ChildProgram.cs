@@ -3,8 +3,10 @@ using Skyward.Game.Progress;
 namespace Skyward.Game.Tests;
 
 /// <summary>
-/// Entry point used when a test starts this assembly as a child process (<c>dotnet Skyward.Game.Tests.dll
-/// save-loop DIR</c>): it saves gold in a tight loop until it is killed. The test runner never calls it.
+/// Entry point used when a test starts this assembly as a child process: <c>save-loop DIR</c> saves gold in a
+/// tight loop until it is killed; <c>purchase-loop DIR</c> buys planes one after the other, with gold in the
+/// hangar and with coins in the shop, until it is killed (<see cref="Shell.PurchaseKillTests"/>). The test
+/// runner never calls it.
 /// </summary>
 public static class ChildProgram
 {
@@ -21,7 +23,8 @@ public static class ChildProgram
             }
             return 0;
         }
-        Console.Error.WriteLine("usage: save-loop DIR");
+        if (args.Length == 2 && args[0] == "purchase-loop") return Shell.PurchaseKillTests.BuyUntilKilled(args[1]);
+        Console.Error.WriteLine("usage: save-loop DIR | purchase-loop DIR");
         return 2;
     }
 }

@@ -62,5 +62,36 @@ public sealed class ShellWorld : IDisposable
 
     public void Click(BasePanel panel, string path) => Click(Part(panel, path));
 
+    /// <summary>Loads the menu (the starter pack marked claimed unless asked otherwise) and lets it start.</summary>
+    public MainPanel LoadMenu(bool packClaimed = true)
+    {
+        if (packClaimed) Engine.Preferences.SetInt(Game.Progress.PreferenceKeys.CloudmerePackGetState, 1);
+        Assert.True(Engine.Scenes.LoadScene("MenuScene"), Engine.Scenes.LastError);
+        Frames(2);
+        return Panels.FindPanel<MainPanel>() ?? throw new InvalidOperationException("the menu shows no home panel");
+    }
+
+    /// <summary>
+    /// Makes sure the catalogue holds the ten missions of <paramref name="plane"/> (ids 10·plane + 1 to 10) and
+    /// returns mission <paramref name="plane"/>·10 + 1's entry.
+    /// </summary>
+    public static void AddMissions(int plane)
+    {
+        var catalogue = Game.Flow.GameManager.Find()!.Catalogue!;
+        for (var level = 1; level <= 10; level++)
+        {
+            var id = plane * 10 + level;
+            if (catalogue._missionInfos.Exists(m => m != null && m._id == id)) continue;
+            var node = Node.Create("Mission " + id, catalogue.Node);
+            var info = node.AddComponent<Game.Missions.MissionInfo>();
+            info._id = id;
+            info._title = new Game.Flow.BilingualText("Mission " + id, "任务" + id);
+            info._description = new Game.Flow.BilingualText("Fly mission " + id + ".", "执行任务" + id + "。");
+            info._objective1Prize = 100 * level;
+            info._objective3Prize = 50;
+            catalogue._missionInfos.Add(info);
+        }
+    }
+
     public void Dispose() => World.Dispose();
 }

@@ -11,8 +11,8 @@ namespace Skyward.Game.Shell;
 /// 0.5 s; then the panel is deactivated and the hide callback runs). Every animation runs on real time, so it
 /// plays while the game is paused. A panel on its way out takes no clicks; showing it again stops the
 /// animation under way and keeps the panel. Buttons listed in <see cref="buttons"/> bounce in at start and then
-/// grow under the pointer (<see cref="ButtonAnime"/>). The form is inset from the screen's sides by the host's
-/// safe-area size.
+/// grow under the pointer (<see cref="ButtonAnime"/>). A form across the screen is inset from its sides by the
+/// host's safe-area size.
 /// </summary>
 public abstract class BasePanel : Component
 {
@@ -167,6 +167,8 @@ public abstract class BasePanel : Component
     {
         if (IsDestroyed || formTransForm == null) return;
         width = channel.safeSize;
+        // a window in the middle of the screen keeps its size; a form across the screen is inset
+        if (formTransForm.AnchorMin.X == formTransForm.AnchorMax.X) return;
         var inset = channel.safeSize;
         formTransForm.OffsetMin = new System.Numerics.Vector2(inset, formTransForm.OffsetMin.Y);
         formTransForm.OffsetMax = new System.Numerics.Vector2(-inset, formTransForm.OffsetMax.Y);

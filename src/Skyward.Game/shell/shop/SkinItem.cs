@@ -21,7 +21,7 @@ public class SkinItem : Component
 
     protected override void Start()
     {
-        if (priceText != null) priceText.Content = "X" + price.ToString(CultureInfo.InvariantCulture);
+        ShowPrice();
         buyBtn?.OnClick.AddListener(() =>
         {
             BasePanel.PlayClick();
@@ -34,12 +34,18 @@ public class SkinItem : Component
         });
     }
 
+    private void ShowPrice()
+    {
+        if (priceText != null) priceText.Content = "X" + price.ToString(CultureInfo.InvariantCulture);
+    }
+
     private static SkinShopPanel? Shop() => UIManager.Instance.GetPanel<SkinShopPanel>();
 
     /// <summary>0: price and buy shown; 1: only the use button; 2: only the in-use mark.</summary>
     public void UpdateState(int state)
     {
         this.state = state;
+        ShowPrice();
         priceObj?.SetActive(state == 0);
         buyBtn?.Node.SetActive(state == 0);
         UseBtn?.Node.SetActive(state == 1);

@@ -1,0 +1,214 @@
+using Skyward.Game.Flow;
+using Skyward.Game.Progress;
+using Skyward.Game.Shell;
+using Skyward.Platform.Core;
+using Skyward.Platform.UI;
+
+namespace Skyward.Game.Tests.Shell;
+
+/// <summary>The home panel over the hangar and the level list, in the shipped menu scene.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class HomeTests : IDisposable
+{
+    private readonly ShellWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static string TextOf(BasePanel panel, string path) => ShellWorld.Part(panel, path).GetComponent<Text>()!.Content;
+
+    private static bool Open(LevelPanel list, int level) => list.levelButtons[level - 1]!.GetComponent<Button>()!.Interactable;
+
+    [Fact]
+    public void A_first_launch_shows_full_stamina_and_one_open_level_and_remembers_the_first_run()
+    {
+        var home = _w.LoadMenu();
+        Assert.Equal("10/10", TextOf(home, "Form/Stamina/Amount"));
+        Assert.False(ShellWorld.Part(home, "Form/Stamina/Timer").ActiveSelf); // no timer at the maximum
+        Assert.Equal("0", TextOf(home, "Form/Coins/Amount"));
+        Assert.Equal(1, _w.Engine.Preferences.GetInt("FirstCloudmereValue"));
+        Assert.Equal(1, _w.Engine.Preferences.GetInt("CloudmereLevels"));
+        ShellWorld.AddMissions(0);
+        _w.Click(home, "Form/Missions");
+        var list = _w.Panels.FindPanel<LevelPanel>()!;
+        _w.Frames(30);
+        Assert.Equal([true, false, false, false, false, false, false, false, false, false], Enumerable.Range(1, 10).Select(l => Open(list, l)));
+        Assert.False(list.levelButtons[0]!.GetChild(1).ActiveSelf); // the lock mark of level 1 is off
+        Assert.True(list.levelButtons[1]!.GetChild(1).ActiveSelf);
+        Assert.Empty(_w.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void A_level_click_spends_one_point_and_the_flight_scene_is_active_within_a_second_and_a_half()
+    {
+        var home = _w.LoadMenu();
+        ShellWorld.AddMissions(0);
+        _w.Click(home, "Form/Missions");
+        var list = _w.Panels.FindPanel<LevelPanel>()!;
+        _w.Frames(30);
+        _w.Click(list.levelButtons[0]!);
+        Assert.Equal(9, _w.Shell.Brawns);
+        Assert.Equal(1, GameManager.CurrentMission);
+        Assert.Equal(1, _w.Shell.tempLevelId);
+        Assert.True(_w.RunUntilScene("GameScene", 1.5), $"still in {_w.Engine.Scenes.ActiveScene.Name}");
+        _w.Frames(2);
+        Assert.True(_w.Panels.IsShown<GamePanel>());
+        Assert.Null(_w.Panels.FindPanel<MainPanel>());
+        Assert.Null(_w.Panels.FindPanel<LevelPanel>());
+    }
+
+    [Fact]
+    public void With_no_stamina_a_level_button_opens_the_stamina_panel_and_changes_nothing_else()
+    {
+        var home = _w.LoadMenu();
+        ShellWorld.AddMissions(0);
+        _w.Shell.Brawns = 0;
+        _w.Click(home, "Form/Missions");
+        var list = _w.Panels.FindPanel<LevelPanel>()!;
+        _w.Frames(30);
+        _w.Click(list.levelButtons[0]!);
+        _w.Frames(30);
+        Assert.True(_w.Panels.IsShown<BrawnPanel>());
+        Assert.Equal(0, _w.Shell.Brawns);
+        Assert.Equal(0, GameManager.CurrentMission);
+        Assert.Equal(1, _w.Shell.tempLevelId);
+        Assert.Equal("MenuScene", _w.Engine.Scenes.ActiveScene.Name);
+        Assert.True(list.IsShowing);
+    }
+
+    [Fact]
+    public void Stamina_comes_back_a_point_per_five_minutes_with_the_home_panel_open()
+    {
+        var home = _w.LoadMenu();
+        _w.Shell.Brawns = 0;
+        _w.Shell.SetGrantTime(_w.Engine.Services.Now);
+        _w.Frames(1);
+        Assert.Equal("0/10", TextOf(home, "Form/Stamina/Amount"));
+        Assert.True(ShellWorld.Part(home, "Form/Stamina/Timer").ActiveSelf);
+        _w.Engine.Services.AdvanceClock(TimeSpan.FromSeconds(4 * 60 + 30));
+        _w.Frames(1);
+        Assert.Equal("4:30", TextOf(home, "Form/Stamina/Timer"));
+        _w.Engine.Services.AdvanceClock(TimeSpan.FromSeconds(31)); // 5:01
+        _w.Frames(1);
+        Assert.Equal("1/10", TextOf(home, "Form/Stamina/Amount"));
+        _w.Engine.Services.AdvanceClock(TimeSpan.FromSeconds(300)); // 10:01
+        _w.Frames(1);
+        Assert.Equal("2/10", TextOf(home, "Form/Stamina/Amount"));
+        Assert.Equal(2, _w.Shell.Brawns);
+    }
+
+    [Fact]
+    public void A_clock_moved_back_two_hours_never_shows_a_minus()
+    {
+        var home = _w.LoadMenu();
+        _w.Shell.Brawns = 5;
+        _w.Frames(1);
+        _w.Engine.Services.AdvanceClock(TimeSpan.FromHours(-2));
+        for (var i = 0; i < 150; i++) // three seconds, the first of which restarts the timer
+        {
+            _w.Frames(1);
+            Assert.DoesNotContain("-", TextOf(home, "Form/Stamina/Timer"));
+        }
+        Assert.Equal("0:2", TextOf(home, "Form/Stamina/Timer"));
+        Assert.Equal(5, _w.Shell.Brawns);
+    }
+
+    [Fact]
+    public void The_stamina_video_adds_ten_past_the_maximum_and_the_label_reads_20_of_10_with_no_timer()
+    {
+        var home = _w.LoadMenu();
+        _w.Click(home, "Form/Stamina/More");
+        var offer = _w.Panels.FindPanel<BrawnPanel>()!;
+        _w.Frames(30);
+        _w.Click(offer, "Form/Watch");
+        Assert.Contains(("TestADShowVideo", "Brawns"), _w.Engine.Services.Host.SentCommands);
+        ClientIdeSystem.Receiver().callMsg("Brawns");
+        _w.Frames(40);
+        Assert.Equal(20, _w.Shell.Brawns);
+        Assert.Equal("20/10", TextOf(home, "Form/Stamina/Amount"));
+        Assert.False(ShellWorld.Part(home, "Form/Stamina/Timer").ActiveSelf);
+        Assert.Null(_w.Panels.FindPanel<BrawnPanel>());
+        Assert.Contains(("ADShowAlert", "Congratulations on successfully get 10 brawns!"), _w.Engine.Services.Host.SentCommands);
+    }
+
+    [Fact]
+    public void A_video_that_was_not_watched_pays_nothing_and_says_so_in_the_current_language()
+    {
+        LanguageManager.SetLanguage(Language.Chinese);
+        var home = _w.LoadMenu();
+        _w.Click(home, "Form/Coins/More");
+        var offer = _w.Panels.FindPanel<GetCoinsPanel>()!;
+        _w.Frames(30);
+        _w.Click(offer, "Form/Watch");
+        ClientIdeSystem.Receiver().callFail("closed");
+        _w.Frames(2);
+        Assert.Equal(0, _w.Shell.Coins);
+        Assert.True(offer.IsShowing);
+        Assert.Contains(("ADShowAlert", "领取金币失败!"), _w.Engine.Services.Host.SentCommands);
+    }
+
+    [Fact]
+    public void The_level_list_shows_the_block_of_the_plane_in_use()
+    {
+        _w.LoadMenu();
+        ShellWorld.AddMissions(1);
+        PlaneOwnership.Grant(1);
+        Assert.True(PlaneOwnership.Use(1, 5));
+        _w.Shell.Levels = 3;
+        var list = _w.Panels.ShowPanel<LevelPanel>()!;
+        _w.Frames(30);
+        Assert.Equal("Water bomber missions", list.title!.Content);
+        Assert.Equal("Mission 12", list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
+        Assert.Equal([true, true, true, false], Enumerable.Range(1, 4).Select(l => Open(list, l)));
+        _w.Click(list.levelButtons[2]!);
+        Assert.Equal(13, GameManager.CurrentMission);
+        Assert.Equal(3, _w.Shell.tempLevelId);
+    }
+
+    [Fact]
+    public void An_unlocked_count_beyond_the_list_opens_every_level_and_no_more()
+    {
+        _w.LoadMenu();
+        ShellWorld.AddMissions(0);
+        _w.Shell.Levels = 37;
+        var list = _w.Panels.ShowPanel<LevelPanel>()!;
+        _w.Frames(30);
+        Assert.Equal(10, list.OpenCount);
+        Assert.All(Enumerable.Range(1, 10), l => Assert.True(Open(list, l)));
+        Assert.False(list.unlockBtn!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_unlock_video_opens_the_next_level_on_the_list_at_once()
+    {
+        _w.LoadMenu();
+        ShellWorld.AddMissions(0);
+        var list = _w.Panels.ShowPanel<LevelPanel>()!;
+        _w.Frames(30);
+        _w.Click(list, "Form/Unlock");
+        var unlock = _w.Panels.FindPanel<UnlockPanel>()!;
+        _w.Frames(30);
+        _w.Click(unlock, "Form/Unlock");
+        ClientIdeSystem.Receiver().callMsg("unLock");
+        _w.Frames(2);
+        Assert.Equal(2, _w.Shell.Levels);
+        Assert.True(Open(list, 2));
+        Assert.Contains(("ADShowAlert", "Congratulations on successfully unlocking the next level!"), _w.Engine.Services.Host.SentCommands);
+    }
+
+    [Fact]
+    public void Free_flight_costs_no_stamina_and_a_plane_still_for_sale_cannot_fly()
+    {
+        var home = _w.LoadMenu();
+        var freeFlight = ShellWorld.Part(home, "Form/Free flight").GetComponent<Button>()!;
+        Node.Find("/Hangar")!.GetComponent<Hangar>()!.NextPlane(); // the water bomber, not owned
+        _w.Frames(1);
+        Assert.False(freeFlight.Interactable);
+        Node.Find("/Hangar")!.GetComponent<Hangar>()!.PreviousPlane();
+        _w.Frames(1);
+        Assert.True(freeFlight.Interactable);
+        _w.Click(freeFlight.Node);
+        Assert.True(_w.RunUntilScene("GameScene", 1.5));
+        Assert.Equal(10, _w.Shell.Brawns);
+        Assert.Equal(0, GameManager.CurrentMission);
+    }
+}
