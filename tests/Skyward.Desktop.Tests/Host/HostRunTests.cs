@@ -41,10 +41,12 @@ public sealed class HostRunTests : IDisposable
         var host = result.Report["host"]!;
         Assert.Equal("desktop", (string?)host["host"]);
         Assert.Equal(["onReady", "YinSiZhengCe", "onEnterGame", "onChannelInfo"], Names(host, "commands", "command").Take(4));
-        var callback = host["callbacks"]!.AsArray().Single()!;
-        Assert.Equal("callChannel", (string?)callback["callback"]);
-        Assert.True((bool)callback["reached"]!);
-        Assert.Contains("\"platform\":\"Pc\"", (string?)callback["text"]);
+        // every answer reached the receiver: the channel configuration (the gate and each shell panel ask for
+        // it) and the start and home panels' background pictures
+        var callbacks = host["callbacks"]!.AsArray();
+        Assert.All(callbacks, c => Assert.True((bool)c!["reached"]!));
+        Assert.Equal(["callChannel", "callImgArr"], callbacks.Select(c => (string?)c!["callback"]).Distinct().Order());
+        Assert.Contains("\"platform\":\"Pc\"", (string?)callbacks.First(c => (string?)c!["callback"] == "callChannel")!["text"]);
         var overlay = host["overlays"]!.AsArray().Single()!;
         Assert.Equal(("privacyPolicy", "escape"), ((string?)overlay["kind"], (string?)overlay["end"]));
         Assert.Equal(2.02, (double)overlay["endedAt"]!, 2); // the Escape of the timeline's step at 2 s

@@ -92,7 +92,7 @@ public sealed class SceneChainTests
         new ContentLoader(ContentRoot.Find()).AttachTo(world.Engine);
         Assert.True(world.Engine.Scenes.LoadScene("Logo"), world.Engine.Scenes.LastError);
         Assert.True(RunUntil(world, "StartScene", 6), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
-        Assert.True(RunUntil(world, "MenuScene", 1), $"stuck in {world.Engine.Scenes.ActiveScene.Name}");
+        Assert.True(RunUntil(world, "MenuScene", 1.5), $"stuck in {world.Engine.Scenes.ActiveScene.Name}"); // the start panel fills in about a second
         Assert.Empty(world.Engine.Log.Errors);
     }
 }

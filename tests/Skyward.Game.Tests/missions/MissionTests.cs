@@ -146,9 +146,7 @@ public sealed class MissionTests
         Assert.Equal(Vector3.Zero, world.Body.Velocity);
         Assert.True(Vector3.Dot(world.Player.Forward, Vector3.UnitX) > 0.9999f);
         win.IsConditionMet = true;
-        var panel = Component.FindFirst<MissionOutcomePanel>();
-        Assert.NotNull(panel);
-        Assert.True(panel!.ShownWin);
+        Assert.True(Game.Shell.UIManager.Instance.IsShown<Game.Shell.WinPanel>());
     }
 
     [Fact]
@@ -182,7 +180,7 @@ public sealed class MissionTests
         Assert.True(mission.Outcome);
         Assert.False(mission.Node.ActiveSelf);
         Assert.Contains("No game manager: the mission's result is not stored.", world.Errors);
-        Assert.True(Component.FindFirst<MissionOutcomePanel>()!.ShownWin);
+        Assert.True(Game.Shell.UIManager.Instance.IsShown<Game.Shell.WinPanel>());
     }
 
     [Fact]

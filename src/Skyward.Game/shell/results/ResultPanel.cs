@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyward.Game.Flow;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.Time;
@@ -64,6 +63,4 @@ public abstract class ResultPanel : BasePanel
             if (stars[s] is { } star)
                 star.Color = info != null && progress != null && progress.IsStarUnlocked(info._id, s) ? starOn : starOff;
     }
-
-    protected static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -25,7 +25,13 @@ public class WinPanel : ResultPanel
         AdShow.AdWin();
         ClientIdeSystem.Control(ClientIde.ReqOperate, "3");
         var info = GameManager.CurrentMissionInfo;
-        if (prize != null) prize.Content = "+" + Number(info == null ? 0 : info._objective1Prize + info._objective3Prize);
+        ShowPaid(info == null ? 0 : info._objective1Prize + info._objective3Prize);
+    }
+
+    /// <summary>Shows the gold the flight paid.</summary>
+    public void ShowPaid(int gold)
+    {
+        if (prize != null) prize.Content = "+" + Progress.Gold.Format(gold);
     }
 
     protected override void Init()

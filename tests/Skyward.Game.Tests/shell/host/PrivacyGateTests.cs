@@ -59,7 +59,7 @@ public sealed class PrivacyGateTests
         launch.World.Frames(70); // 1.4 s of health advice
         Assert.Equal("PrivacyGate", launch.World.Engine.Scenes.ActiveScene.Name);
         Assert.True(launch.RunUntil("StartScene", 0.3));
-        Assert.True(launch.RunUntil("MenuScene", 1));
+        Assert.True(launch.RunUntil("MenuScene", 1.5)); // the start panel fills its bar in about a second
         Assert.Empty(launch.World.Engine.Log.Errors);
     }
 

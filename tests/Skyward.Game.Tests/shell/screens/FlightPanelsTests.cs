@@ -134,7 +134,7 @@ public sealed class FlightPanelsTests : IDisposable
     public void Restart_without_stamina_opens_the_stamina_panel_over_the_still_paused_game()
     {
         var panel = Fly();
-        GameManager.CurrentMission = 3;
+        GameManager.CurrentMission = 1;
         _w.Shell.Brawns = 0;
         _w.Click(panel, "Form/Pause");
         var pause = _w.Panels.FindPanel<PausePanel>()!;
@@ -155,7 +155,7 @@ public sealed class FlightPanelsTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(_w.RunUntilScene("LoadScene", 0.5));
         Assert.True(_w.RunUntilScene("GameScene", 1.5));
-        Assert.Equal(3, GameManager.CurrentMission);
+        Assert.Equal(1, GameManager.CurrentMission);
     }
 
     [Fact]

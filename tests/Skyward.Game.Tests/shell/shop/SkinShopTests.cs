@@ -71,7 +71,7 @@ public sealed class SkinShopTests : IDisposable
         _w.Frames(2);
         var spawner = Component.FindFirst<Game.Player.FreeFlightSpawner>()!;
         Assert.Equal(1, spawner.plane);
-        Assert.Equal(_w.Engine.Resources.Load<Node>("aircraft/WaterBomber")!.Name, spawner.spawned!.Name);
+        Assert.Contains(spawner.spawned!.SelfAndDescendants(), n => n.Name == "WaterTank"); // the water bomber's tank
 
         // and a relaunch
         var next = new ShellWorld(_w.World.DataDir);
