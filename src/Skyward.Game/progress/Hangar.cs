@@ -110,9 +110,9 @@ public class Hangar : Component
         {
             if (!_gold.Remove(_planeCost[id])) return;
             _gameProgress.UnlockPlane(id);
+            PlaneOwnership.Use(id, _planes.Length);
             purchase.Commit();
         }
-        PlaneOwnership.Use(id, _planes.Length);
         AnalyticEvents.BoughtPlane(CurrentName);
     }
 }

@@ -21,16 +21,12 @@ public static class PlaneOwnership
 
     /// <summary>
     /// Records plane <paramref name="id"/> as owned both ways: its skin state (1, unless it is in use) and the
-    /// saved-data key. Call it inside the <see cref="SaveTransaction"/> that takes the payment.
+    /// saved-data key. Call it inside the <see cref="ProgressTransaction"/> that takes the payment.
     /// </summary>
     public static void Grant(int id)
     {
         if (id < 0) return;
-        if (SkinState(id) == NotOwned)
-        {
-            PlayerPrefs.SetInt(K.CloudmereItemSkin(id), Owned);
-            SaveTransaction.SavePreferences();
-        }
+        if (SkinState(id) == NotOwned) PlayerPrefsHelper.SaveInt(K.CloudmereItemSkin(id), Owned);
         if (id > 0 && !PlayerPrefsHelper.IsPlaneUnlocked(id)) PlayerPrefsHelper.SavePlaneUnlock(id);
         Flow.GameManager.Find()?.GetProgress()?.MarkOwned(id);
     }
@@ -41,15 +37,12 @@ public static class PlaneOwnership
     /// </summary>
     public static void Reconcile(int count)
     {
-        SaveTransaction.Run(() =>
-        {
-            for (var id = 1; id < count; id++)
-            {
-                var bySkin = SkinState(id) >= Owned;
-                var byFile = PlayerPrefsHelper.IsPlaneUnlocked(id);
-                if (bySkin != byFile) Grant(id);
-            }
-        });
+        var mismatched = Enumerable.Range(1, Math.Max(0, count - 1))
+            .Where(id => (SkinState(id) >= Owned) != PlayerPrefsHelper.IsPlaneUnlocked(id)).ToList();
+        if (mismatched.Count == 0) return;
+        using var change = ProgressTransaction.Begin("bring the plane records level");
+        foreach (var id in mismatched) Grant(id);
+        change.Commit();
     }
 
     /// <summary>The stored plane in use when it is one of the first <paramref name="count"/> planes and owned; else plane 0.</summary>
@@ -67,15 +60,15 @@ public static class PlaneOwnership
     public static bool Use(int id, int count)
     {
         if (id < 0 || id >= count || !IsOwned(id)) return false;
-        SaveTransaction.Run(() =>
+        using (var change = ProgressTransaction.Begin($"put plane {id} in use"))
         {
             for (var i = 0; i < count; i++)
                 if (i != id && SkinState(i) == InUse) PlayerPrefs.SetInt(K.CloudmereItemSkin(i), Owned);
             PlayerPrefs.SetInt(K.CloudmereItemSkin(id), InUse);
-            PlayerPrefs.SetInt(K.CurrentCloudmereSkinNum, id);
-            SaveTransaction.SavePreferences();
+            PlayerPrefsHelper.SaveInt(K.CurrentCloudmereSkinNum, id);
             if (id > 0 && !PlayerPrefsHelper.IsPlaneUnlocked(id)) PlayerPrefsHelper.SavePlaneUnlock(id);
-        });
+            change.Commit();
+        }
         Flow.GameManager.CurrentPlane = id;
         return true;
     }

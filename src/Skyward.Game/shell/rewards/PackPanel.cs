@@ -80,14 +80,14 @@ public class PackPanel : BasePanel
     public void Pay()
     {
         if (Claimed) return;
-        SaveTransaction.Run(() =>
+        using (var claim = ProgressTransaction.Begin("claim the starter pack"))
         {
             PlaneOwnership.Grant(PackSkin);
             BrawnManager.Instance.AddCoins(PackCoins);
             BrawnManager.Instance.AddBrawns(PackBrawns);
-            PlayerPrefs.SetInt(SavePackGetState, 1);
-            SaveTransaction.SavePreferences();
-        });
+            PlayerPrefsHelper.SaveInt(SavePackGetState, 1);
+            claim.Commit();
+        }
         var tips = UIManager.Instance.ShowPanel<TipsPanel>();
         tips?.UpdateContext(packName.Current, itemSprite);
         UIManager.Instance.GetPanel<MainPanel>()?.RefreshCounters();

@@ -10,10 +10,11 @@ using Skyward.Platform.UI;
 namespace Skyward.Game.Shell;
 
 /// <summary>
-/// The in-flight panel: pause, settings and view buttons, the speed (knots) and height readouts and the
-/// mission's objective. It shares the flight scene's on-screen controls instead of drawing its own: its
-/// brakes, gear and throttle are the brake button, gear toggle and throttle slider of the flight controls,
-/// which stay the one writer of those channels; the panel adds the in-flight placement when they are used.
+/// The in-flight panel: pause, settings and view buttons, and each step the aircraft's speed (knots) and
+/// height. It shares the flight scene's controls and instruments instead of drawing its own: its brakes, gear
+/// and throttle are the brake button, gear toggle and throttle slider of the flight controls, which stay the
+/// one writer of those channels (the panel adds the in-flight placement when they are used), and where the
+/// scene's head-up display shows speed, height and the objective the panel's own texts are left unset.
 /// Escape (or P) opens the pause panel.
 /// </summary>
 public class GamePanel : BasePanel

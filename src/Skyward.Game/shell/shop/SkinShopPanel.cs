@@ -80,11 +80,12 @@ public class SkinShopPanel : BasePanel
             UIManager.Instance.ShowPanel<GetCoinsPanel>();
             return;
         }
-        SaveTransaction.Run(() =>
+        using (var purchase = ProgressTransaction.Begin($"buy skin {id}"))
         {
             shell.DelCoins(item.price);
             PlaneOwnership.Grant(id);
-        });
+            purchase.Commit();
+        }
         UIManager.Instance.GetPanel<MainPanel>()?.RefreshCounters();
         ChangeCoins();
         RefreshSkins();

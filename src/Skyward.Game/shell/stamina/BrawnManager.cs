@@ -10,7 +10,7 @@ namespace Skyward.Game.Shell;
 /// spent on every level flight, restart and next flight started from the shell), the time of the last stamina
 /// grant, the number of unlocked levels of the level list and the shell's music and sound levels. Each value
 /// is read from the preference store on first use (the sentinels below mean "not loaded yet") and written
-/// through and persisted on every change. Sums saturate instead of wrapping, and stamina never drops below 0
+/// through and persisted on every change (with the purchase, claim or reward that changes it). Sums saturate instead of wrapping, and stamina never drops below 0
 /// by time. One per running game.
 /// </summary>
 public sealed class BrawnManager : EngineModule
@@ -215,5 +215,19 @@ public sealed class BrawnManager : EngineModule
         Persist();
     }
 
-    private static void Persist() => Progress.SaveTransaction.SavePreferences();
+    /// <summary>Persists now, or with the purchase, claim or reward under way (which, if abandoned, makes the counters read again).</summary>
+    private static void Persist()
+    {
+        if (Progress.ProgressTransaction.IsOpen) Progress.ProgressTransaction.OnAbandon(Instance.Forget);
+        Store.Save();
+    }
+
+    /// <summary>Forgets the cached counters, so each is read from the store on its next use.</summary>
+    public void Forget()
+    {
+        coins = 0;
+        brawns = -1;
+        levels = 1;
+        getBrawnsTime = "";
+    }
 }

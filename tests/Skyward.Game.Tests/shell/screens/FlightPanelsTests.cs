@@ -49,9 +49,14 @@ public sealed class FlightPanelsTests : IDisposable
         var panel = _w.Panels.GetPanel<GamePanel>()!;
         panel.Measure(new Vector3(2000f, 120f, 0f), 0.02f);
         Assert.Equal(0f, panel.speed);
+        var speed = new Text();
+        var height = new Text();
+        panel.speedText = speed;
+        panel.heightText = height;
         panel.Measure(new Vector3(2000.2f, 120f, 0f), 0.02f); // 0.2 m in 0.02 s: 10 m/s
-        Assert.Equal("019海里", panel.speedText!.Content);
-        Assert.Equal("+120 m", panel.heightText!.Content);
+        Assert.Equal(10f * GamePanel.Knots, panel.speed, 1);
+        Assert.Equal("019海里", speed.Content);
+        Assert.Equal("+120 m", height.Content);
     }
 
     [Fact]
@@ -62,9 +67,10 @@ public sealed class FlightPanelsTests : IDisposable
         Assert.Same(controls.throttle, panel.speedSlider);
         Assert.Same(controls.gearToggle!._toggle, panel.gearsBtn);
         Assert.Same(controls.brakesButton!.Node, panel.brakesBtn!.Node);
-        // one stick: the panel brings none of its own
+        // one stick, one throttle, one set of read-outs: the panel brings none of its own
         Assert.Empty(panel.Node.GetComponentsInChildren<Joystick>(includeInactive: true));
         Assert.Empty(panel.Node.GetComponentsInChildren<Slider>(includeInactive: true));
+        Assert.All(panel.Node.GetComponentsInChildren<Text>(includeInactive: true), t => Assert.Equal("", t.Content));
     }
 
     [Fact]
