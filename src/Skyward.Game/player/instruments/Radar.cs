@@ -108,6 +108,8 @@ public partial class Radar : Component
         group.Alpha = 0f;
         group.DoFade(1f, FadeSeconds);
         blips.Add(b);
+        // the compass letters stay readable over the blips
+        compass?.SetAsLastSibling();
         return b;
     }
 

@@ -115,6 +115,7 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(new Color(1, 0, 0), b.Node.GetComponent<Image>()!.Color);
         Assert.Same(icon, b.Node.FindChild("Icon")!.GetComponent<Image>()!.Sprite);
         Assert.Same(_radar.rotator, b.Node.Parent);
+        Assert.Equal(_radar.rotator!.ChildCount - 1, _radar.compass!.SiblingIndex); // letters drawn over blips
         Assert.True(b.Node.ActiveSelf);
         var group = b.Node.GetComponent<CanvasGroup>()!;
         Assert.Equal(0f, group.Alpha);
