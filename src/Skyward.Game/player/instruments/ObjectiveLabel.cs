@@ -6,8 +6,9 @@ using Skyward.Platform.UI;
 namespace Skyward.Game.Player.Instruments;
 
 /// <summary>
-/// The current mission's description on its label, in the language shown (it follows a change of language).
-/// Without a current mission, or with an empty description, the label is hidden.
+/// The current mission's description on its label, in the language shown (it follows a change of language),
+/// on a panel as tall as the wrapped text. Without a current mission, or with an empty description, the
+/// panel is hidden.
 /// </summary>
 public class ObjectiveLabel : Component
 {
@@ -37,6 +38,18 @@ public class ObjectiveLabel : Component
     protected override void OnDisable()
     {
         if (_onLanguage != null) LanguageManager.LanguageChanged -= _onLanguage;
+    }
+
+    /// <summary>Space kept round the text inside the panel, above and below together.</summary>
+    public const float PanelPadding = 14f;
+
+    /// <summary>The panel grows and shrinks with the wrapped text (sized by the text's fitter in the last layout).</summary>
+    protected override void LateUpdate()
+    {
+        if (_panel == null || _panel == Node || _panel.GetComponent<RectTransform>() is not { } panel) return;
+        if (Node.GetComponent<RectTransform>() is not { } text) return;
+        var height = text.Size.Y + PanelPadding;
+        if (MathF.Abs(panel.SizeDelta.Y - height) > 0.5f) panel.SizeDelta = panel.SizeDelta with { Y = height };
     }
 
     private void Show(Language language)

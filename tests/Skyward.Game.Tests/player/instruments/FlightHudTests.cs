@@ -44,6 +44,8 @@ public sealed class FlightHudTests : IDisposable
         Assert.Equal("+9 m", HudText("Altitude").Content);
         Assert.Equal("000 海里", HudText("Speed").Content);
         Assert.Equal("Fly freely around the island.", HudText("Text").Content);
+        var line = HudText("Text").RectTransform.Size.Y;
+        Assert.Equal(line + ObjectiveLabel.PanelPadding, Node.Find("HUD")!.FindChild("Objective")!.GetComponent<RectTransform>()!.Size.Y, 1);
         Assert.False(HudText("Timer").Node.ActiveInHierarchy);
         Assert.False(Node.Find("HUD")!.FindChild("Charges")!.ActiveSelf);
         Assert.Empty(Radar().blips);
@@ -83,6 +85,10 @@ public sealed class FlightHudTests : IDisposable
         var id = waypoints._conditionID;
         var radar = Radar();
         Assert.Equal([$"Waypoint_{id}_0"], radar.blips.Select(b => b.MarkID));
+        // the longer objective gets a panel of its height
+        var text = HudText("Text").RectTransform.Size.Y;
+        Assert.True(text > 30f, $"the objective wraps onto more than one line: {text}");
+        Assert.Equal(text + ObjectiveLabel.PanelPadding, Node.Find("HUD")!.FindChild("Objective")!.GetComponent<RectTransform>()!.Size.Y, 1);
 
         for (var reached = 0; reached < 2; reached++)
         {
