@@ -1,4 +1,5 @@
 using Skyward.Game.Flow;
+using Skyward.Game.Missions;
 using Skyward.Game.Player;
 using Skyward.Game.Player.Instruments;
 using Skyward.Game.Player.Visuals;
@@ -84,6 +85,49 @@ public sealed class HudMediatorTests : IDisposable
         _gear.ToggleLandingGears(false);
         Assert.True(_brakes.Node.ActiveSelf);
         Assert.Null(hud._gearAnimation);
+    }
+
+    [Fact]
+    public void The_mission_flown_gets_the_display_s_timer_and_charge_counter_where_it_has_none()
+    {
+        GameObjects.LiveGameManager();
+        GameManager.CurrentMission = 2;
+        var manager = new Node("Missions") { Tag = MissionManager.Tag };
+        var missions = manager.AddComponent<MissionManager>();
+        var mission = new Node("Mission02");
+        mission.SetActive(false);
+        mission.SetParent(manager, false);
+        mission.AddComponent<Mission>();
+        var limit = mission.AddComponent<TimeCondition>();
+        var charges = mission.AddComponent<WaterIndicator>();
+        var other = new Node("Mission03");
+        other.SetActive(false);
+        other.SetParent(manager, false);
+        var otherCharges = other.AddComponent<WaterIndicator>();
+        missions._missions.AddRange([null, null, mission, other]);
+        _world.Engine.Scenes.ActiveScene.AddRoot(manager);
+
+        var hudNode = new Node("HUD");
+        var counter = Node.Create("Charges", hudNode);
+        counter.SetActive(false);
+        var count = Node.Create("Count", counter).AddComponent<Text>();
+        var timer = Node.Create("Timer", hudNode);
+        timer.SetActive(false);
+        var timerLabel = timer.AddComponent<TimerLabel>();
+        var hud = hudNode.AddComponent<HudMediator>();
+        hud._timerLabel = timerLabel;
+        hud._chargeCounter = counter;
+        hud._chargeLabel = count;
+        _world.Engine.Scenes.ActiveScene.AddRoot(hudNode);
+
+        Assert.Same(timerLabel, limit._label);
+        Assert.Same(counter, charges._indicatorGO);
+        Assert.Null(otherCharges._indicatorGO); // only the mission flown
+        mission.SetActive(true); // the mission starts: its counter shows on the display
+        Assert.True(counter.ActiveSelf);
+        Assert.Equal("5/5", count.Content);
+        charges.SpendCharge();
+        Assert.Equal("4/5", count.Content);
     }
 
     [Theory]
