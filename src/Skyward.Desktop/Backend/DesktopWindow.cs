@@ -112,6 +112,18 @@ public sealed class DesktopWindow : IDisposable
         engine.Services.ScreenHeight = Height;
         Ui.InstallMeasurer(engine);
         Devices.Poll(engine.Input, Raylib.GetScreenHeight());
+        ApplyCursor(engine.Services.CursorVisible);
+    }
+
+    private bool _cursorShown = true;
+
+    /// <summary>Shows or hides the system cursor over the window when the game changed its wish.</summary>
+    private void ApplyCursor(bool visible)
+    {
+        if (visible == _cursorShown) return;
+        _cursorShown = visible;
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
     }
 
     public void ToggleFullscreen()

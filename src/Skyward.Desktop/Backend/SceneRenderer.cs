@@ -51,6 +51,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const string ReflectionMatrixName = "_ProjMatrix";
     public const string CubeName = "_Cube";
     public const string ReflectColorName = "_ReflectColor";
+
+    // blend factors of the multiplying (darkening) surfaces: destination × source
+    private const int GlDstColor = 0x0306;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
     private static readonly Platform.Mathematics.Color s_defaultReflectColor = new(0.5f, 0.5f, 0.5f, 1f);
     private Target _current;
     private Camera? _uniformsFor;
@@ -264,6 +269,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // the sky is opaque: a face's alpha (a painted sky may leave it anything) neither lets the clear colour
+        // through nor reaches the picture's alpha
+        Rlgl.DisableColorBlend();
+        Rlgl.ColorMask(true, true, true, false);
         var size = Math.Clamp(camera.FarClipPlane * 0.5f, camera.NearClipPlane * 2f, 1e6f);
         var center = camera.EyePosition;
         var tint = ToRaylib(sky.Color);
@@ -284,6 +293,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetTexture(0);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
@@ -363,8 +374,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Notify(surface.Renderer, camera);
                 Rlgl.DisableDepthMask();
             }
-            Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            var multiply = material.Blend == PBlend.Multiply;
+            if (multiply)
+            {
+                Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
+                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+            }
+            else
+            {
+                Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            }
+            _shader.SetMultiply(multiply);
             DrawPass(surface.Renderer, material, camera, surface.OverPass);
+            _shader.SetMultiply(false);
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();

@@ -90,9 +90,18 @@ internal sealed class SurfaceShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float _Alfa;
+        uniform int multiply;
         out vec4 finalColor;
         void main()
         {
+            if (multiply == 1)
+            {
+                // drawn with the destination-colour blend: 1 leaves the view as it is, less darkens it; the
+                // surface lets through its colour times its opacity where its picture is opaque
+                vec4 t = texture(texture0, fragUV);
+                finalColor = vec4(mix(vec3(1.0), colDiffuse.rgb * colDiffuse.a * _Alfa * t.rgb, t.a * fragColor.a), 1.0);
+                return;
+            }
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             if (reflectionMode != 0)
             {
@@ -133,6 +142,8 @@ internal sealed class SurfaceShader : IDisposable
         """;
 
     private readonly int _uvTransform;
+    private readonly int _multiply;
+    private int _lastMultiply = -1;
     private readonly int _lit;
     private readonly int _lightDirection;
     private readonly int _lightColor;
@@ -169,6 +180,7 @@ internal sealed class SurfaceShader : IDisposable
             }
         }
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        _multiply = Raylib.GetShaderLocation(Shader, "multiply");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -265,6 +277,15 @@ internal sealed class SurfaceShader : IDisposable
             Raylib.SetShaderValue(Shader, _floatLocations[i], value, ShaderUniformDataType.Float);
             _lastFloats[i] = value;
         }
+    }
+
+    /// <summary>Per surface: drawn as a multiplying (darkening) surface or as usual.</summary>
+    public void SetMultiply(bool on)
+    {
+        var v = on ? 1 : 0;
+        if (v == _lastMultiply) return;
+        Raylib.SetShaderValue(Shader, _multiply, v, ShaderUniformDataType.Int);
+        _lastMultiply = v;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

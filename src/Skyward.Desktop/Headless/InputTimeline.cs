@@ -16,8 +16,8 @@ public sealed class InputTimelineException(string message, Exception? inner = nu
 /// A timeline of scripted inputs, read from a JSON array of steps such as <c>{"t": 0, "throttle": 1}</c>,
 /// <c>{"t": 22, "elevator": 0.35}</c>, <c>{"t": 40, "key": "G"}</c>, <c>{"t": 2, "click": "/Canvas/Home/Play"}</c>,
 /// <c>{"t": 5, "clock": "+600"}</c>. A step sets control channels of the player's <see cref="Aircraft"/> facade
-/// (lower-cased property names), which then hold that value from its time on; presses a key for one frame;
-/// clicks a widget (a press and a release over the centre of the node at that path); and/or moves the wall
+/// (lower-cased property names), which then hold that value from its time on; presses a key for one frame, or
+/// holds one down ("hold") until a later step lets it go ("release"); clicks a widget (a press and a release over the centre of the node at that path); and/or moves the wall
 /// clock on by some seconds (or to a date and time). Steps run in time order, applied by game time at the
 /// start of the fixed step they fall in, so a window and a headless run play them alike. The timeline takes
 /// the place of the person: once it has a player aircraft, the on-screen stick no longer steers it (see
@@ -44,8 +44,9 @@ public sealed class InputTimeline
     /// <summary>The wall clock moved on by <see cref="By"/>, or set to <see cref="To"/>.</summary>
     public sealed record ClockChange(TimeSpan? By, DateTimeOffset? To);
 
-    /// <summary>One step: its time, the channels it sets, the key it presses, the widget it clicks, the clock change.</summary>
-    public sealed record Step(double Time, IReadOnlyDictionary<string, float> Values, Key? Key, string? Click = null, ClockChange? Clock = null);
+    /// <summary>One step: its time, the channels it sets, the key it presses, the widget it clicks, the clock change, the key it holds down or lets go.</summary>
+    public sealed record Step(double Time, IReadOnlyDictionary<string, float> Values, Key? Key, string? Click = null, ClockChange? Clock = null,
+        Key? Hold = null, Key? Release = null);
 
     private readonly Dictionary<string, float> _held = new(StringComparer.Ordinal);
     private int _next;
@@ -113,7 +114,7 @@ public sealed class InputTimeline
         InputTimelineException Bad(string problem) => new($"{file}: step {index + 1}: {problem}");
         if (item.ValueKind != JsonValueKind.Object) throw Bad("a step is an object such as {\"t\": 0, \"throttle\": 1}");
         double? time = null;
-        Key? key = null;
+        Key? key = null, hold = null, release = null;
         string? click = null;
         ClockChange? clock = null;
         var values = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -127,9 +128,13 @@ public sealed class InputTimeline
                     time = t;
                     break;
                 case "key":
-                    if (member.Value.ValueKind != JsonValueKind.String || !KeyNames.TryGetValue(member.Value.GetString()!, out var k))
-                        throw Bad($"unknown key {Quote(member.Value)} (keys are named as A, Alpha1, F4, Space, Slash …)");
-                    key = k;
+                    key = ReadKey(member.Value) ?? throw Bad($"unknown key {Quote(member.Value)} (keys are named as A, Alpha1, F4, Space, Slash …)");
+                    break;
+                case "hold":
+                    hold = ReadKey(member.Value) ?? throw Bad($"unknown key {Quote(member.Value)} (keys are named as A, Alpha1, F4, Space, Slash …)");
+                    break;
+                case "release":
+                    release = ReadKey(member.Value) ?? throw Bad($"unknown key {Quote(member.Value)} (keys are named as A, Alpha1, F4, Space, Slash …)");
                     break;
                 case "click":
                     if (member.Value.ValueKind != JsonValueKind.String || member.Value.GetString() is not { Length: > 0 } path || string.IsNullOrWhiteSpace(path))
@@ -142,7 +147,7 @@ public sealed class InputTimeline
                     break;
                 default:
                     if (!Channels.TryGetValue(member.Name, out var range))
-                        throw Bad($"unknown property '{Shorten(member.Name)}' (known: t, key, click, clock, {string.Join(", ", Channels.Keys)})");
+                        throw Bad($"unknown property '{Shorten(member.Name)}' (known: t, key, hold, release, click, clock, {string.Join(", ", Channels.Keys)})");
                     if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetSingle(out var v) || !float.IsFinite(v))
                         throw Bad($"\"{member.Name}\" needs a number, not {Quote(member.Value)}");
                     if (v < range.Min || v > range.Max)
@@ -152,10 +157,13 @@ public sealed class InputTimeline
             }
         }
         if (time == null) throw Bad("the step has no time \"t\"");
-        if (values.Count == 0 && key == null && click == null && clock == null)
+        if (values.Count == 0 && key == null && hold == null && release == null && click == null && clock == null)
             throw Bad("the step sets nothing: give a control such as \"throttle\", a \"key\", a \"click\" or a \"clock\"");
-        return new Step(time.Value, values, key, click, clock);
+        return new Step(time.Value, values, key, click, clock, hold, release);
     }
+
+    private static Key? ReadKey(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String && KeyNames.TryGetValue(value.GetString()!, out var k) ? k : null;
 
     /// <summary>Most seconds a clock step may move the clock: a hundred years.</summary>
     private const double MaxClockSeconds = 100 * 366 * 86400.0;
@@ -190,6 +198,8 @@ public sealed class InputTimeline
             var step = Steps[_next++];
             foreach (var (name, value) in step.Values) _held[name] = value;
             if (step.Key is { } key) engine.Input.PressDuringFrame(key);
+            if (step.Hold is { } hold) engine.Input.HoldKey(hold, true);
+            if (step.Release is { } release) engine.Input.HoldKey(release, false);
             if (step.Click is { } path) Click(engine, step, path);
             if (step.Clock is { } clock)
             {

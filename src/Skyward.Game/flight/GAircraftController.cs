@@ -34,7 +34,9 @@ public class GAircraftController : Component
     public const string RudderPivot = "crudder";
     public const string ThrottlePivot = "cthrottle";
 
-    private const string ReadoutPrefix = "AUTOPILOT / AUTOLEVEL / this module is still in alpha state, use with caution!: (";
+    private static readonly Flow.BilingualText ReadoutPrefix = new(
+        "AUTOPILOT / AUTOLEVEL / this module is still in alpha state, use with caution!: (",
+        "自动驾驶 / 自动调平 / 此模块仍处于测试阶段，请谨慎使用！: (");
 
     public GAircraft? aircraft;
     public TAircraftControllerType type = TAircraftControllerType.bypass;
@@ -354,12 +356,12 @@ public class GAircraftController : Component
 
     private void WriteReadout()
     {
-        var readout = Node.GetComponent<IAutopilotReadout>();
-        if (readout == null || !readout.hasAutopilotMeter) return;
+        var rig = Node.GetComponent<FlightAux.GSCameraAux>();
+        if (rig?.autopilotmeter == null) return;
         var heading = _attitude.Y;
-        readout.setAutopilotText(ReadoutPrefix + Text(_bearing) + ", " + Text(_elevation) + ") (" + Text(_attitude.X) + ", " +
-                                 Text(_attitude.Y) + ", " + Text(_attitude.Z) + ") -- " + Text(auto_ailerons) + ", " +
-                                 Text(auto_elevator) + "; " + Text(auto_rudder_target) + " == " + Text(heading));
+        rig.setAutopilotText(ReadoutPrefix.Current + Text(_bearing) + ", " + Text(_elevation) + ") (" + Text(_attitude.X) + ", " +
+                             Text(_attitude.Y) + ", " + Text(_attitude.Z) + ") -- " + Text(auto_ailerons) + ", " +
+                             Text(auto_elevator) + "; " + Text(auto_rudder_target) + " == " + Text(heading));
     }
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -36,7 +36,17 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axisOverrides = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Key[]> _buttons = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
+    private readonly bool[] _scriptHeld = new bool[(int)Key.Count];
+    private readonly Dictionary<string, VirtualButton> _virtualButtons = new(StringComparer.Ordinal);
     private float _pendingWheel;
+
+    /// <summary>A named button held by something other than a key (an on-screen button), with its edges.</summary>
+    private sealed class VirtualButton
+    {
+        public bool Held;
+        public bool HeldLastFrame;
+        public bool Pressed;
+    }
 
     public InputState()
     {
@@ -104,6 +114,42 @@ public sealed class InputState
         _pressCount[i]++;
         _keyChanged[i] = true;
         QueueKey(key, false);
+    }
+
+    /// <summary>
+    /// Holds a key down for a script (a timeline's "hold") beside whatever the devices say: it reads held until
+    /// the script lets go, and pressed in the frame the hold begins when it was not already down.
+    /// </summary>
+    public void HoldKey(Key key, bool held)
+    {
+        if (!IsKey(key)) return;
+        var i = (int)key;
+        if (_scriptHeld[i] == held) return;
+        _scriptHeld[i] = held;
+        if (held && !_held[i])
+        {
+            _pressed[i] = true;
+            _pressCount[i]++;
+        }
+        else if (!held && !_held[i])
+        {
+            _released[i] = true;
+        }
+    }
+
+    /// <summary>
+    /// Holds (or lets go of) a named button as its keys would (on-screen buttons): <see cref="GetButton"/> reads
+    /// it held, and <see cref="GetButtonDown"/> pressed in the first frame it is held.
+    /// </summary>
+    public void SetButtonHeld(string name, bool held)
+    {
+        if (!_virtualButtons.TryGetValue(name, out var button))
+        {
+            if (!held) return;
+            button = new VirtualButton();
+            _virtualButtons[name] = button;
+        }
+        button.Held = held;
     }
 
     /// <summary>The mouse button is held (or not) from now on; a change from the last level given is queued.</summary>
@@ -179,7 +225,7 @@ public sealed class InputState
 
     // ------------------------------------------------------------ read by the game
 
-    public bool GetKey(Key key) => IsKey(key) && _held[(int)key];
+    public bool GetKey(Key key) => IsKey(key) && (_held[(int)key] || _scriptHeld[(int)key]);
     public bool GetKeyDown(Key key) => IsKey(key) && _pressed[(int)key];
     public bool GetKeyUp(Key key) => IsKey(key) && _released[(int)key];
 
@@ -194,6 +240,8 @@ public sealed class InputState
         get
         {
             foreach (var k in _held)
+                if (k) return true;
+            foreach (var k in _scriptHeld)
                 if (k) return true;
             return false;
         }
@@ -246,6 +294,7 @@ public sealed class InputState
 
     public bool GetButton(string name)
     {
+        if (_virtualButtons.TryGetValue(name, out var held) && (held.Held || held.Pressed)) return true;
         if (!_buttons.TryGetValue(name, out var keys)) return false;
         foreach (var k in keys)
             if (GetKey(k)) return true;
@@ -254,6 +303,7 @@ public sealed class InputState
 
     public bool GetButtonDown(string name)
     {
+        if (_virtualButtons.TryGetValue(name, out var held) && held.Pressed) return true;
         if (!_buttons.TryGetValue(name, out var keys)) return false;
         foreach (var k in keys)
             if (GetKeyDown(k)) return true;
@@ -271,6 +321,11 @@ public sealed class InputState
         Array.Clear(_mouseUp);
         Array.Clear(_mouseChanged);
         TakeQueuedEvents();
+        foreach (var b in _virtualButtons.Values)
+        {
+            b.Pressed = b.Held && !b.HeldLastFrame;
+            b.HeldLastFrame = b.Held;
+        }
         MouseScrollDelta = _pendingWheel;
         _pendingWheel = 0f;
         foreach (var b in _axes.Values) UpdateKeyAxis(b, unscaledDelta);

@@ -14,6 +14,7 @@ namespace Skyward.Platform.Physics;
 /// <item><term>5 UI</term><description>widgets</description></item>
 /// <item><term>8 Ground</term><description>terrain, runways, taxiways, aprons, buildings and trees: what wheels roll on
 /// and what the flight model's ground probe (mask −24: all but 0, 1, 2 and 4) sees</description></item>
+/// <item><term>9 Projectile</term><description>shells and bullets in flight; they pass through each other</description></item>
 /// </list>
 /// </remarks>
 public readonly record struct LayerMask(int Value)
@@ -34,6 +35,9 @@ public readonly record struct LayerMask(int Value)
 
     /// <summary>Solid ground and everything standing on it.</summary>
     public const int GroundLayer = 8;
+
+    /// <summary>Projectiles in flight.</summary>
+    public const int ProjectileLayer = 9;
 
     private static readonly string[] s_names = CreateDefaultNames();
 
@@ -103,6 +107,7 @@ public readonly record struct LayerMask(int Value)
         names[WaterLayer] = "Water";
         names[UiLayer] = "UI";
         names[GroundLayer] = "Ground";
+        names[ProjectileLayer] = "Projectile";
         return names;
     }
 

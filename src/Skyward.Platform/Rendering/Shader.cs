@@ -2,8 +2,9 @@ namespace Skyward.Platform.Rendering;
 
 /// <summary>
 /// A drawing program known by name. The desktop renderer maps names to its programs: names containing
-/// "Additive" add light, "Alpha Blended"/"Transparent"/"Fade" blend by alpha, "Unlit" and "Particles" ignore
-/// the light, "Skybox" draws the six-faced sky; anything else is lit and opaque.
+/// "Additive" add light, "Alpha Blended"/"Transparent"/"Fade" blend by alpha, "Multiply" darken what lies
+/// behind (blob shadows), "Unlit" and "Particles" ignore the light, "Skybox" draws the six-faced sky; anything
+/// else is lit and opaque.
 /// </summary>
 public sealed class Shader
 {
@@ -35,6 +36,7 @@ public sealed class Shader
 
     public BlendMode DefaultBlend =>
         Name.Contains("Additive", StringComparison.OrdinalIgnoreCase) ? BlendMode.Additive
+        : Name.Contains("Multiply", StringComparison.OrdinalIgnoreCase) ? BlendMode.Multiply
         : Name.Contains("Alpha Blended", StringComparison.OrdinalIgnoreCase)
           || Name.Contains("Transparent", StringComparison.OrdinalIgnoreCase)
           || Name.Contains("Fade", StringComparison.OrdinalIgnoreCase) ? BlendMode.AlphaBlend
@@ -42,7 +44,7 @@ public sealed class Shader
 
     public bool IsUnlit =>
         Name.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || Name.Contains("Particles", StringComparison.OrdinalIgnoreCase)
-        || IsSkybox;
+        || DefaultBlend == BlendMode.Multiply || IsSkybox;
 
     public bool IsSkybox => Name.Contains("Skybox", StringComparison.OrdinalIgnoreCase);
 
@@ -54,4 +56,10 @@ public enum BlendMode
     Opaque,
     AlphaBlend,
     Additive,
+
+    /// <summary>
+    /// Multiplies what lies behind by the surface: by its colour times its alpha (which "_Alfa" scales) where
+    /// its picture is opaque, by 1 (no change) where the picture is transparent. Alpha is the light let through.
+    /// </summary>
+    Multiply,
 }

@@ -43,6 +43,9 @@ public sealed class SystemServices
     /// <summary>When false the screen may dim; the desktop front end ignores it.</summary>
     public bool KeepScreenOn { get; set; }
 
+    /// <summary>Whether the system mouse cursor shows over the game's window (the front end applies it each frame).</summary>
+    public bool CursorVisible { get; set; } = true;
+
     public HostLink Host { get; } = new();
 
     /// <summary>Where the virtual wall clock of a headless run starts, and its offset from UTC.</summary>

@@ -7,7 +7,8 @@ namespace Skyward.Platform.UI;
 
 /// <summary>
 /// Plain white shapes drawn by code for widgets to tint ("sprite": "UI/Shapes/Circle"): a disc, a ring, a
-/// soft glow, a soft-edged disc (shadows), and rounded panels meant to be sliced ("Rounded", "RoundedSmall", "RoundedOutline": their
+/// soft glow, a soft-edged disc (shadows), sights (a cross-hair, a flight-path marker: a ring with wings and a
+/// fin), and rounded panels meant to be sliced ("Rounded", "RoundedSmall", "RoundedOutline": their
 /// corners keep their size however large the image, see <see cref="SliceBorder"/>). Edges are anti-aliased
 /// over one pixel, so a tinted image reads as round at any size. The engine registers it as a last resort, so
 /// a picture file of the same path takes precedence. Each shape is drawn on first use per engine.
@@ -37,8 +38,28 @@ public sealed class BuiltInShapes : IResourceProvider
         ["RoundedOutline"] = (22f, 3f),
     };
 
+    // sights, as distance fields over the picture's −1..1 square (y up)
+    private static readonly Dictionary<string, Func<Vector2, float>> Sights = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Crosshair"] = p =>
+        {
+            var d = ShapeField.Union(ShapeField.Ring(p, Vector2.Zero, 0.28f, 0.08f), ShapeField.Circle(p, Vector2.Zero, 0.04f));
+            d = ShapeField.Union(d, ShapeField.Segment(p, new Vector2(0.41f, 0f), new Vector2(0.94f, 0f), 0.03f));
+            d = ShapeField.Union(d, ShapeField.Segment(p, new Vector2(-0.41f, 0f), new Vector2(-0.94f, 0f), 0.03f));
+            d = ShapeField.Union(d, ShapeField.Segment(p, new Vector2(0f, 0.41f), new Vector2(0f, 0.94f), 0.03f));
+            return ShapeField.Union(d, ShapeField.Segment(p, new Vector2(0f, -0.41f), new Vector2(0f, -0.94f), 0.03f));
+        },
+        ["FlightPathMarker"] = p =>
+        {
+            var d = ShapeField.Ring(p, Vector2.Zero, 0.25f, 0.09f);
+            d = ShapeField.Union(d, ShapeField.Segment(p, new Vector2(0.3f, 0f), new Vector2(0.87f, 0f), 0.045f));
+            d = ShapeField.Union(d, ShapeField.Segment(p, new Vector2(-0.3f, 0f), new Vector2(-0.87f, 0f), 0.045f));
+            return ShapeField.Union(d, ShapeField.Segment(p, new Vector2(0f, 0.3f), new Vector2(0f, 0.6f), 0.045f));
+        },
+    };
+
     /// <summary>Resource paths of every built-in shape.</summary>
-    public static IEnumerable<string> Paths => Coverage.Keys.Concat(Rounded.Keys).Select(k => Folder + k);
+    public static IEnumerable<string> Paths => Coverage.Keys.Concat(Sights.Keys).Concat(Rounded.Keys).Select(k => Folder + k);
 
     /// <summary>
     /// Slicing borders (left, bottom, right, top, in picture pixels) of a built-in shape meant to be sliced;
@@ -56,6 +77,7 @@ public sealed class BuiltInShapes : IResourceProvider
         if (!path.StartsWith(Folder, StringComparison.OrdinalIgnoreCase)) return null;
         var key = path[Folder.Length..];
         if (Rounded.TryGetValue(key, out var r)) return DrawRounded(path, r.Corner, r.Outline);
+        if (Sights.TryGetValue(key, out var sight)) return ShapeField.Draw(path, Size, sight);
         return Coverage.TryGetValue(key, out var coverage) ? Draw(path, coverage) : null;
     }
 

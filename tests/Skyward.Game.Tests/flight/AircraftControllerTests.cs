@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyward.Game.Flight;
+using Skyward.Game.Flow;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
+using Skyward.Platform.UI;
 
 namespace Skyward.Game.Tests.Flight;
 
@@ -12,13 +14,6 @@ public sealed class AircraftControllerTests : IDisposable
     private readonly Node _root;
     private readonly GAircraft _aircraft;
     private readonly GAircraftController _controller;
-
-    private sealed class Meter : Component, IAutopilotReadout
-    {
-        public string text = "";
-        public bool hasAutopilotMeter => true;
-        public void setAutopilotText(string value) => text = value;
-    }
 
     public AircraftControllerTests()
     {
@@ -169,18 +164,40 @@ public sealed class AircraftControllerTests : IDisposable
         Assert.Equal(0.75f, _controller.auto_elevator, 1e-5f); // level pitch
     }
 
-    [Fact]
-    public void Read_out_shows_the_mode_values_on_the_meter()
+    /// <summary>The camera rig beside the controller, with a text widget as its autopilot meter.</summary>
+    private Text Meter()
     {
-        var meter = _root.AddComponent<Meter>();
+        var meter = Node.Create("Screen autopilot meter").AddComponent<Text>();
+        var rig = _root.AddComponent<Game.FlightAux.GSCameraAux>();
+        rig.searchSounds = false;
+        return meter;
+    }
+
+    [Fact]
+    public void Read_out_shows_the_mode_values_on_the_rigs_autopilot_meter()
+    {
+        LanguageManager.SetLanguage(Language.English);
+        var meter = Meter();
         _controller.type = GAircraftController.TAircraftControllerType.helicopter_autolevel;
         _root.EulerAngles = new Vector3(0f, 0f, 10f);
         Step();
-        Assert.StartsWith("AUTOPILOT / AUTOLEVEL / this module is still in alpha state, use with caution!: (0, 0) (", meter.text);
-        var m = System.Text.RegularExpressions.Regex.Match(meter.text, @"\) -- (?<ail>[^,]+), (?<elev>[^;]+); (?<target>\S+) == (?<heading>\S+)$");
-        Assert.True(m.Success, meter.text);
+        Assert.StartsWith("AUTOPILOT / AUTOLEVEL / this module is still in alpha state, use with caution!: (0, 0) (", meter.Content);
+        var m = System.Text.RegularExpressions.Regex.Match(meter.Content, @"\) -- (?<ail>[^,]+), (?<elev>[^;]+); (?<target>\S+) == (?<heading>\S+)$");
+        Assert.True(m.Success, meter.Content);
         Assert.Equal(0.6f, float.Parse(m.Groups["ail"].Value, System.Globalization.CultureInfo.InvariantCulture), 1e-4f);
         Assert.Equal(0.5f, float.Parse(m.Groups["elev"].Value, System.Globalization.CultureInfo.InvariantCulture), 1e-4f);
+    }
+
+    [Fact]
+    public void Read_out_is_in_the_players_language_and_absent_without_a_rig()
+    {
+        Step(); // no rig: nothing to write to, nothing fails (the body-less test aircraft logs its one complaint)
+        Assert.All(_engine.Log.Errors, e => Assert.Equal("GAircraft needs to be attached to a RigidBody!", e));
+        LanguageManager.SetLanguage(Language.Chinese);
+        var meter = Meter();
+        Step();
+        Assert.StartsWith("自动驾驶 / 自动调平 / 此模块仍处于测试阶段，请谨慎使用！: (0, 0) (", meter.Content);
+        Assert.DoesNotContain("AUTOPILOT", meter.Content);
     }
 
     [Fact]
@@ -218,9 +235,10 @@ public sealed class AircraftControllerTests : IDisposable
     public void A_controller_at_the_origin_without_a_target_reads_zero_angles_not_nan()
     {
         _controller.type = GAircraftController.TAircraftControllerType.airplane_fast_autolevel;
-        var meter = _root.AddComponent<Meter>();
+        var meter = Meter();
         Step();
-        Assert.DoesNotContain("NaN", meter.text);
+        Assert.NotEmpty(meter.Content);
+        Assert.DoesNotContain("NaN", meter.Content);
         Assert.True(float.IsFinite(_controller.auto_elevator) && float.IsFinite(_controller.auto_ailerons));
     }
 

@@ -133,6 +133,8 @@ public sealed class GameSceneContentTests : IDisposable
         Frame();
         Frame();
         var player = Node.FindWithTag("Player")!;
+        // the aircraft held still, so the breeze rocking it does not move what the view is measured against
+        player.GetComponent<Platform.Physics.RigidBody>()!.IsKinematic = true;
         float Look() => Vector3.Dot(follow.Forward, Vector3.Normalize(player.Position - follow.Position));
         Assert.True(Look() > 0.999f);
         input.SetPointerPosition(new Vector2(640, 360));

@@ -51,6 +51,8 @@ public sealed class BuiltInSounds : IResourceProvider
         ["RotorFull"] = name => EngineSoundRecipes.Rotor(name, full: true),
         ["StallWarning"] = FlightSoundRecipes.StallWarning,
         ["Touchdown"] = FlightSoundRecipes.Touchdown,
+        ["Cannon"] = WeaponSounds.Cannon,
+        ["Blast"] = WeaponSounds.Blast,
     };
 
     // Generated once per process: clips are immutable sample data, shared by every engine.
