@@ -21,6 +21,7 @@ public partial class GSCameraAux
     private const float InsideLookDistance = 100f;
 
     private bool _cursorHidden;
+    private bool _clipPlanesSet;
 
     /// <summary>One camera step over <paramref name="timeLapsus"/> seconds.</summary>
     public void ProcessCamera(float timeLapsus)
@@ -80,10 +81,11 @@ public partial class GSCameraAux
             if (cameraFixedPositionEnabled && body != null) cameraposition += body.Velocity * 4f;
         }
 
-        // 5. clip planes of the view
-        if (cameraExternalEnabled != cameraExternalEnabled_lastValue)
+        // 5. clip planes of the view: when it changed, and at the first step whatever the first cycle chose
+        if (cameraExternalEnabled != cameraExternalEnabled_lastValue || !_clipPlanesSet)
         {
             cameraExternalEnabled_lastValue = cameraExternalEnabled;
+            _clipPlanesSet = c != null;
             if (c != null)
             {
                 c.NearClipPlane = (cameraExternalEnabled ? cameraExternalNearClipPlane : cameraInternalNearClipPlane) * globalSimulationScale;

@@ -22,7 +22,9 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
 
-    protected internal override void OnEnable() => PressedHighlight?.SetActive(false);
+    protected internal override void OnEnable() => PressedHighlight?.SetActive(_held);
+
+    protected internal override void Start() => PressedHighlight?.SetActive(_held);
 
     protected internal override void OnDisable() => SetHeld(false);
 

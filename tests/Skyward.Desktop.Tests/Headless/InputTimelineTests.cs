@@ -93,6 +93,8 @@ public sealed class InputTimelineTests : IDisposable
     [InlineData("""[{"t": 0, "clock": "soon"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
     [InlineData("""[{"t": 0, "clock": "+1e300"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
     [InlineData("""[{"t": 0, "clock": "2026-13-01"}]""", "flight.json: step 1: \"clock\" moves the wall clock")]
+    [InlineData("""[{"t": 0, "hold": "Trigger"}]""", "flight.json: step 1: unknown key \"Trigger\"")]
+    [InlineData("""[{"t": 0, "release": 13}]""", "flight.json: step 1: unknown key 13")]
     [InlineData("""[{"t": 3}]""", "flight.json: step 1: the step sets nothing")]
     [InlineData("""[{"t": 0, "throttle": 1}, 7]""", "flight.json: step 2: a step is an object")]
     [InlineData("""{"t": 0, "throttle": 1}""", "flight.json: an input file is a JSON array")]
@@ -180,6 +182,31 @@ public sealed class InputTimelineTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Empty(run.Report["errors"]!.AsArray());
         Assert.Equal(scripted ? 0.5f : 1f, ailerons, 3);
+    }
+
+    [Fact]
+    public void A_held_key_stays_down_from_its_step_until_the_step_that_lets_it_go()
+    {
+        var input = Path.Combine(_dir, "hold.json");
+        File.WriteAllText(input, """[{"t": 0.5, "hold": "Return"}, {"t": 1.5, "release": "Return", "throttle": 0.3}]""");
+        var held = new List<(double time, bool down)>();
+        var run = HeadlessRunner.Execute(new CommandLineOptions
+        {
+            Headless = true, Scene = "Glide", Seconds = 2, InputScript = input, ContentDirectory = GlideContent(),
+            DataDirectory = Path.Combine(_dir, "data"),
+        }, beforeFrame: (engine, time) => held.Add((time, engine.Input.GetKey(Key.Return))));
+        Assert.True(run.ExitCode == 0, run.Error);
+        // down from the frame at 0.5 s until the frame at 1.5 s
+        Assert.All(held.Where(h => h.time < 0.49 || h.time > 1.51), h => Assert.False(h.down, $"down at {h.time}"));
+        Assert.All(held.Where(h => h.time > 0.51 && h.time < 1.49), h => Assert.True(h.down, $"up at {h.time}"));
+    }
+
+    private string GlideContent()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Glide.json"), GliderScene);
+        return content;
     }
 
     [Fact]

@@ -219,4 +219,24 @@ public sealed class SoundResourceTests : IDisposable
             Assert.Same(made, engine.Resources.Load<AudioClip>(path));
         }
     }
+
+    /// <summary>Rising zero crossings per second of the first channel: the pitch of a tone-like sound.</summary>
+    private static double CrossingsPerSecond(AudioClip clip)
+    {
+        var data = new float[clip.Samples * clip.Channels];
+        clip.GetData(data);
+        var crossings = 0;
+        for (var f = 1; f < clip.Samples; f++)
+            if (data[(f - 1) * clip.Channels] < 0f && data[f * clip.Channels] >= 0f) crossings++;
+        return crossings / (double)clip.Length;
+    }
+
+    [Fact]
+    public void The_blast_is_deep_and_long_beside_a_cannon_round()
+    {
+        var blast = WeaponSounds.Blast("blast");
+        var round = WeaponSounds.Cannon("round");
+        Assert.True(blast.Length > 3f && round.Length < 0.2f, $"blast {blast.Length} s, round {round.Length} s");
+        Assert.True(CrossingsPerSecond(blast) < CrossingsPerSecond(round) / 2, "the blast is the deeper sound");
+    }
 }

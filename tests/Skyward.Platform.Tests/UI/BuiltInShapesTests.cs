@@ -51,4 +51,20 @@ public class BuiltInShapesTests
             previous = a;
         }
     }
+
+    [Theory]
+    // shape, alpha at the centre, on the right arm (0.75 across), at the top (0.5, 0.8), at a corner
+    [InlineData("Crosshair", 255, 255, 255, 0)]
+    [InlineData("FlightPathMarker", 0, 255, 255, 0)] // a ring around an open centre, a wing on each side, a fin on top
+    public void The_sights_are_drawn_as_strokes(string shape, int centre, int rightArm, int top, int corner)
+    {
+        using var engine = new Engine();
+        var texture = Assert.IsType<Texture2D>(engine.Resources.Load<Sprite>(BuiltInShapes.Folder + shape)?.Texture);
+        Assert.Equal(centre, Alpha(texture, 0.5f, 0.5f));
+        Assert.Equal(rightArm, Alpha(texture, 0.75f, 0.5f));
+        Assert.Equal(top, Alpha(texture, 0.5f, shape == "Crosshair" ? 0.8f : 0.72f));
+        Assert.Equal(corner, Alpha(texture, 0.1f, 0.1f));
+        Assert.Equal(0, Alpha(texture, 0.62f, 0.62f)); // between the strokes
+        Assert.Contains(BuiltInShapes.Folder + shape, BuiltInShapes.Paths);
+    }
 }
