@@ -56,14 +56,28 @@ internal sealed class CircuitPilot
     private float Pitch => -Mathf.NormalizeAngle180(Node.EulerAngles.X);
     private float Roll => -Mathf.NormalizeAngle180(Node.EulerAngles.Z);
     private float Height => Log.Position.Y - Log.GroundY;
+
+    /// <summary>Speed through the air (the wind taken off the ground speed): what the wings and the speed holds feel.</summary>
+    private float AirSpeed => (Log.Body!.Velocity - Game.Flight.GWindBasic.windAt(Log.Position)).Length();
+
+    /// <summary>Direction of travel over the ground, 0..360 with north along +z: steering by it corrects for drift.</summary>
+    private float Track
+    {
+        get
+        {
+            var v = Log.Body!.Velocity;
+            return v.X * v.X + v.Z * v.Z < 1f ? Log.Heading : Mathf.NormalizeAngle360(MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg);
+        }
+    }
+
     private float ClimbRate => Log.Body!.Velocity.Y;
 
-    /// <summary>Sideslip in degrees: positive when the aircraft moves to its right of where it points.</summary>
+    /// <summary>Sideslip through the air in degrees: positive when the aircraft moves to its right of where it points.</summary>
     private float Slip
     {
         get
         {
-            var local = Node.InverseTransformDirection(Log.Body!.Velocity);
+            var local = Node.InverseTransformDirection(Log.Body!.Velocity - Game.Flight.GWindBasic.windAt(Log.Position));
             return MathF.Atan2(local.X, MathF.Max(1f, local.Z)) * Mathf.Rad2Deg;
         }
     }
@@ -138,7 +152,7 @@ internal sealed class CircuitPilot
         _recorder.Want("landingGears", 1f);
         HoldRoll(0f);
         SteerOnCentreLine();
-        if (Log.Speed >= RotateSpeed) HoldPitch(RotatePitch);
+        if (AirSpeed >= RotateSpeed) HoldPitch(RotatePitch);
         else _recorder.Want("elevator", 0.5f);
         if (!Log.OnGround && Height > 1f)
         {
@@ -256,7 +270,7 @@ internal sealed class CircuitPilot
         var h = legHeading * Mathf.Deg2Rad;
         var offRight = Vector2.Dot(Here - from, new Vector2(MathF.Cos(h), -MathF.Sin(h)));
         var wanted = legHeading - Math.Clamp(offRight * 0.12f, -30f, 30f);
-        return Math.Clamp(Mathf.DeltaAngle(Log.Heading, wanted) * 1.2f - _yawRate * 0.5f, -maxBank, maxBank);
+        return Math.Clamp(Mathf.DeltaAngle(Track, wanted) * 1.2f - _yawRate * 0.5f, -maxBank, maxBank);
     }
 
     private void FlyBank(float bank)
@@ -310,14 +324,14 @@ internal sealed class CircuitPilot
 
     private void HoldSpeedWithPitch(float speed, float minPitch, float maxPitch)
     {
-        var e = Log.Speed - speed;
+        var e = AirSpeed - speed;
         _pitchCommand = Math.Clamp(_pitchCommand + e * 0.8f * Dt, minPitch, maxPitch);
         HoldPitch(_pitchCommand + e * 0.5f);
     }
 
     private void HoldSpeedWithThrottle(float speed)
     {
-        var e = speed - Log.Speed;
+        var e = speed - AirSpeed;
         _throttleTrim = Math.Clamp(_throttleTrim + e * 0.03f * Dt, 0f, 1f);
         _recorder.Want("throttle", Mathf.Clamp01(_throttleTrim + e * 0.1f));
     }

@@ -31,7 +31,13 @@ public sealed class AuxiliaryContentTests : IDisposable
     private void Load(string scene, int plane = 0)
     {
         Assert.True(_engine.Scenes.LoadScene(scene), _engine.Scenes.LastError);
-        if (Component.FindFirst<FreeFlightSpawner>() is { } spawner) spawner.plane = plane;
+        if (plane != 0 && Component.FindFirst<FreeFlightSpawner>() is { } spawner)
+        {
+            // the flight scene placed its default plane as it loaded: put the one asked for there instead
+            if (Node.FindWithTag("Player") is { } placed) Node.DestroyImmediate(placed);
+            spawner.plane = plane;
+            spawner.SpawnIfAbsent();
+        }
         _engine.Tick(_engine.Time.FixedDeltaTime);
         Assert.Empty(_engine.Log.Errors);
     }
