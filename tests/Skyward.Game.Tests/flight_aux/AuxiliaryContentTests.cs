@@ -35,8 +35,7 @@ public sealed class AuxiliaryContentTests : IDisposable
         {
             // the flight scene placed its default plane as it loaded: put the one asked for there instead
             if (Node.FindWithTag("Player") is { } placed) Node.DestroyImmediate(placed);
-            spawner.plane = plane;
-            spawner.SpawnIfAbsent();
+            spawner.Spawn(plane);
         }
         _engine.Tick(_engine.Time.FixedDeltaTime);
         Assert.Empty(_engine.Log.Errors);
