@@ -17,15 +17,18 @@ public class GunButtonBinder : Component
     public int searchInterval = 15;
 
     private int _wait;
+    private Node? _player;
 
     protected override void Start() => Show();
 
     protected override void LateUpdate()
     {
-        if (gun is not { IsDestroyed: false } && --_wait <= 0)
+        // the player is looked for until one is there, and again only when it goes (a new flight)
+        if (_player is not { IsDestroyed: false } && --_wait <= 0)
         {
             _wait = searchInterval;
-            gun = Skyward.Platform.Core.Node.FindWithTag("Player")?.GetComponentInChildren<GSGunAux>();
+            _player = Skyward.Platform.Core.Node.FindWithTag("Player");
+            gun = _player?.GetComponentInChildren<GSGunAux>();
         }
         Show();
     }
