@@ -83,4 +83,26 @@ public sealed class HostRunTests : IDisposable
         var prefs = Path.Combine(_data, "preferences.json");
         Assert.True(!File.Exists(prefs) || !File.ReadAllText(prefs).Contains("Agree to the privacy policy"));
     }
+
+    [Fact]
+    public void A_reward_video_closed_early_pays_nothing_and_one_watched_to_the_end_pays_the_starter_pack()
+    {
+        var timeline = Path.Combine(ContentRoot.Find(), "inputs", "starter-pack-videos.json");
+        var result = HeadlessRunner.Execute(new CommandLineOptions
+            { Headless = true, Seconds = 18, DataDirectory = _data, Language = "en", InputScript = timeline });
+        Assert.Empty(result.Report["errors"]!.AsArray());
+        var host = result.Report["host"]!;
+        var videos = host["overlays"]!.AsArray().Where(o => (string?)o!["kind"] == "rewardVideo").ToList();
+        Assert.Equal(2, videos.Count);
+        Assert.Equal(("GetPackItem", "closeButton", "callFail"), ((string?)videos[0]!["text"], (string?)videos[0]!["end"], (string?)videos[0]!["answer"]));
+        Assert.Equal(("GetPackItem", "completed", "callMsg"), ((string?)videos[1]!["text"], (string?)videos[1]!["end"], (string?)videos[1]!["answer"]));
+        Assert.Equal(5.0, (double)videos[1]!["endedAt"]! - (double)videos[1]!["shownAt"]!, 1);
+        var answers = host["callbacks"]!.AsArray().Where(c => (string?)c!["callback"] is "callMsg" or "callFail")
+            .Select(c => ((string?)c!["callback"], (string?)c!["text"], (bool)c!["reached"]!)).ToList();
+        Assert.Equal([("callFail", "closed before the end", true), ("callMsg", "GetPackItem", true)], answers);
+        Assert.Contains(host["commands"]!.AsArray(), c => (string?)c!["command"] == "ADShowAlert" && (string?)c!["text"] == "Failed to obtain Package!");
+        var toast = host["overlays"]!.AsArray().Single(o => (string?)o!["kind"] == "toast")!;
+        Assert.Equal("Failed to obtain Package!", (string?)toast["text"]);
+        Assert.True((bool)result.Report["shell"]!["starterPackClaimed"]!);
+    }
 }
