@@ -10,12 +10,15 @@ namespace Skyward.Desktop.Headless;
 /// What a run does by game time, the same in a window and headless: at the start of every fixed step it
 /// applies the input timeline's due steps and then the optional step pilot (a closed-loop test pilot writing
 /// the same channels); after every fixed step, physics included, it samples the telemetry. Time is counted
-/// from the first fixed step after the module was attached.
+/// from the first fixed step after the module was attached. While the game stands still (time scale 0: a
+/// pause or result panel) no fixed step runs, so the run's clock goes on with the frames' unscaled time and
+/// due steps are applied at the start of each frame: a click still reaches the panel that paused the game.
 /// </summary>
 public sealed class ScriptedRun : EngineModule
 {
     private double _start = double.NaN;
     private bool _sampledStart;
+    private double _paused;
 
     /// <summary>Runs after the physics step, so telemetry sees where the step left the aircraft.</summary>
     public override int Priority => 5000;
@@ -48,12 +51,19 @@ public sealed class ScriptedRun : EngineModule
         };
     }
 
-    /// <summary>Game seconds the run has simulated so far (whole fixed steps).</summary>
-    public double Elapsed => Engine.Time.FixedTimeDouble - _start;
+    /// <summary>Seconds of the run so far: the game seconds simulated (whole fixed steps) and the time spent paused.</summary>
+    public double Elapsed => Engine.Time.FixedTimeDouble - _start + _paused;
+
+    public override void BeginFrame()
+    {
+        if (Engine.Time.TimeScale != 0f || double.IsNaN(_start)) return;
+        _paused += Engine.Time.UnscaledDeltaTime;
+        Timeline?.Apply(Engine, Elapsed);
+    }
 
     public override void BeforeFixedStep(float deltaTime)
     {
-        var time = Engine.Time.FixedTimeDouble - deltaTime - _start;
+        var time = Engine.Time.FixedTimeDouble - deltaTime - _start + _paused;
         Timeline?.Apply(Engine, time);
         BeforeStep?.Invoke(Engine, time);
         if (_sampledStart) return;

@@ -147,6 +147,7 @@ public sealed class Engine : IDisposable
             Services.RunMainThreadWork(Log);
             Services.Host.DeliverQueued(this);
             RunPendingStarts();
+            foreach (var m in _moduleSnapshot) m.BeginFrame();
 
             // fixed steps
             FixedStepsThisFrame = 0;

@@ -18,6 +18,12 @@ public abstract class EngineModule : IDisposable
     protected virtual void OnAttached() { }
 
     /// <summary>
+    /// At the start of a frame, after the input poll and before its fixed steps (the frame's clocks already
+    /// read its start; the time scale tells whether fixed steps will run).
+    /// </summary>
+    public virtual void BeginFrame() { }
+
+    /// <summary>
     /// At the start of a fixed step, before any FixedUpdate (the fixed-step clock already reads the step's end):
     /// scripted inputs due in this step are applied here.
     /// </summary>

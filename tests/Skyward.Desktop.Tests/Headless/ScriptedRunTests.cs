@@ -88,6 +88,26 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(3, ClickCounter.Clicks);
     }
 
+    [Fact]
+    public void The_run_clock_goes_on_while_the_game_is_paused_so_clicks_reach_the_pause_panel()
+    {
+        var input = WriteInput("""
+            [{"t": 0.5, "click": "/UICanvas/GamePanel/Form/Pause"},
+             {"t": 1.5, "click": "/UICanvas/PausePanel/Form/Resume"},
+             {"t": 2.5, "click": "/UICanvas/GamePanel/Form/Pause"}]
+            """);
+        var run = HeadlessRunner.Execute(Options("GameScene", input, 3) with { Host = HostKind.None });
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Empty(run.Report["errors"]!.AsArray());
+        var shell = run.Report["shell"]!;
+        Assert.Equal(["GamePanel", "PausePanel"], shell["panelsShown"]!.AsArray().Select(n => (string?)n));
+        Assert.Equal(["GamePanel", "PausePanel"], shell["panelsOpen"]!.AsArray().Select(n => (string?)n)); // paused again at the end
+        Assert.Equal(3L, (long)run.Report["input"]!["widgetClicks"]!);
+        // 150 frames: paused from the first click's release (0.56 s) to the second's (1.56 s) and again from
+        // 2.56 s, so about 78 ran a fixed step
+        Assert.InRange((long)run.Report["fixedSteps"]!, 76, 80);
+    }
+
     [Theory]
     [InlineData("/Canvas/Nowhere", "there is no active node at that path")]
     [InlineData("/Canvas/Play/..", "there is no active node at that path")]

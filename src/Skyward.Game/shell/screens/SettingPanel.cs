@@ -1,11 +1,12 @@
 using Skyward.Game.Flow;
+using Skyward.Platform.Storage;
 using Skyward.Platform.UI;
 
 namespace Skyward.Game.Shell;
 
 /// <summary>
-/// The settings screen: the shell's sound on or off, exit and (when the channel offers it) log out, and the
-/// support address when the channel gives one.
+/// The settings screen: the shell's sound on or off, the language, exit and (when the channel offers it) log
+/// out, and the support address when the channel gives one.
 /// </summary>
 public class SettingPanel : BasePanel
 {
@@ -17,6 +18,9 @@ public class SettingPanel : BasePanel
     public Button? exitBtn;
     public Button? logoutBtn;
     public Text? email;
+
+    /// <summary>Switches between English and Chinese (the choice is kept for the next launch).</summary>
+    public Button? languageBtn;
 
     public override void ShowPanel()
     {
@@ -40,13 +44,15 @@ public class SettingPanel : BasePanel
             logoutBtn?.Node.SetActive(channel.showLogout);
             if (email == null) return;
             email.Node.SetActive(channel.showMail);
-            email.Content = Pick("Email:", "客服邮箱:") + channel.mail;
+            if (email.GetComponent<LanguageTextComponent>() is { } both) both.SetTexts("Email:" + channel.mail, "客服邮箱:" + channel.mail);
+            else email.Content = Pick("Email:", "客服邮箱:") + channel.mail;
         });
         Wire(closeBtn, () => UIManager.Instance.HidePanel<SettingPanel>());
         Wire(musicOpenBtn, MusicOn);
         Wire(musicCloseBtn, MusicOff);
         Wire(exitBtn, () => UIManager.Instance.ShowPanel<ExitPanel>());
         Wire(logoutBtn, () => UIManager.Instance.ShowPanel<LogoutPanel>());
+        Wire(languageBtn, SwitchLanguage);
         ShowSoundState(BKMusic.SoundsOn);
     }
 
@@ -62,6 +68,15 @@ public class SettingPanel : BasePanel
     {
         BKMusic.instance.StopSounds();
         ShowSoundState(false);
+    }
+
+    /// <summary>Shows every text in the other language from now on, and remembers the choice.</summary>
+    public static void SwitchLanguage()
+    {
+        var next = LanguageManager.mLanguage == Language.Chinese ? Language.English : Language.Chinese;
+        LanguageManager.SetLanguage(next);
+        PlayerPrefs.SetInt(LanguageState.PreferenceKey, (int)next);
+        PlayerPrefs.Save();
     }
 
     private void ShowSoundState(bool on)

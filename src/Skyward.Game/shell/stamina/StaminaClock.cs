@@ -21,7 +21,9 @@ public static class StaminaClock
         var last = manager.ParseGrantTime();
         if (last == null)
         {
-            Log.Error($"The time of the last stamina grant \"{manager.GetBrawnsTime}\" cannot be read; it restarts now.");
+            // no time stored yet starts the count now; a stored text that cannot be read is reported once
+            if (manager.GetBrawnsTime.Length > 0)
+                Log.Error($"The time of the last stamina grant \"{manager.GetBrawnsTime}\" cannot be read; it restarts now.");
             manager.SetGrantTime(now);
             manager.nextGetBrawnsTime = TimeSpan.Zero;
             return new Reading(Timer(TimeSpan.Zero), false);
