@@ -62,6 +62,13 @@ public sealed class ShellWorld : IDisposable
 
     public void Click(BasePanel panel, string path) => Click(Part(panel, path));
 
+    /// <summary>Answers every waiting channel request with <paramref name="json"/>, as a host would one by one.</summary>
+    public static void AnswerChannel(string json)
+    {
+        var receiver = ClientIdeSystem.Receiver();
+        while (receiver.ActionCh.Count > 0) receiver.callChannel(json);
+    }
+
     /// <summary>Loads the menu (the starter pack marked claimed unless asked otherwise) and lets it start.</summary>
     public MainPanel LoadMenu(bool packClaimed = true)
     {

@@ -211,4 +211,25 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(10, _w.Shell.Brawns);
         Assert.Equal(0, GameManager.CurrentMission);
     }
+
+    [Fact]
+    public void The_channel_decides_the_privacy_and_more_games_entries_and_insets_forms_across_the_screen()
+    {
+        var home = _w.LoadMenu();
+        var level = _w.Panels.ShowPanel<LevelPanel>()!;
+        var windowSize = level.formTransForm!.Size;
+        Assert.False(home.privacyBtn!.Node.ActiveSelf);
+        ShellWorld.AnswerChannel("""{"ysclBtn": true, "moreGames": false, "safeSize": 40}""");
+        Assert.True(home.privacyBtn.Node.ActiveSelf);
+        Assert.False(home.moveBtn!.Node.ActiveSelf);
+        // the entries shown stack down the side with no gap: shop, pack, privacy
+        Assert.Equal(home.shopBtn!.GetComponent<RectTransform>()!.AnchoredPosition.Y - 200f,
+            home.privacyBtn.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        Assert.Equal((40f, -40f), (home.formTransForm!.OffsetMin.X, home.formTransForm.OffsetMax.X));
+        Assert.Equal(windowSize, level.formTransForm.Size); // a window in the middle keeps its size
+        _w.Panels.HidePanel<LevelPanel>();
+        _w.Frames(30);
+        _w.Click(home.privacyBtn.Node);
+        Assert.Contains(("YinSiZhengCe", ""), _w.Engine.Services.Host.SentCommands);
+    }
 }
