@@ -44,69 +44,44 @@ public partial class GSCameraAux
             var child = e.GetChild(i);
             if (!child.ActiveSelf) continue;
             var name = child.Name;
-            if (name.Contains("_soundmin_", StringComparison.Ordinal) && soundmin_count < soundmin_countmax)
+            if (TakeLooping(child, "_soundmin_", soundmin, ref soundmin_count, soundmin_countmax, 1.7))
+                ReadScaling(name, ref soundmin_pivotId, ref soundmin_pivotScale, ref soundmin_pitchBase, ref soundmin_pitchScale);
+            if (TakeLooping(child, "_soundmax_", soundmax, ref soundmax_count, soundmax_countmax, 1.9))
+                ReadScaling(name, ref soundmax_pivotId, ref soundmax_pivotScale, ref soundmax_pitchBase, ref soundmax_pitchScale);
+            TakeLooping(child, "_soundstall_", soundstall, ref soundstall_count, soundstall_countmax, 1.9);
+            if (TakeLooping(child, "_soundwind_", soundwind, ref soundwind_count, soundwind_countmax, 2.3))
+                ReadScaling(name, ref soundwind_pivotId, ref soundwind_pivotScale, ref soundwind_pitchBase, ref soundwind_pitchScale);
+            if (name.Contains("_soundcrash_", StringComparison.Ordinal) && soundcrash_count < soundcrash_countmax &&
+                child.GetComponent<AudioSource>() is { } crash)
             {
-                var source = child.GetComponent<AudioSource>();
-                if (source != null)
-                {
-                    Loop(source);
-                    soundmin_pivotId = GAircraft.ReplaceStringIgnoreCase(name, "pivotId", soundmin_pivotId);
-                    soundmin_pivotScale = GAircraft.ReplaceFloatIgnoreCase(name, "pivotScale", soundmin_pivotScale);
-                    soundmin_pitchBase = GAircraft.ReplaceFloatIgnoreCase(name, "pitchBase", soundmin_pitchBase);
-                    soundmin_pitchScale = GAircraft.ReplaceFloatIgnoreCase(name, "pitchScale", soundmin_pitchScale);
-                    source.Play(Delay(soundmin_count, 1.7));
-                    soundmin[soundmin_count++] = source;
-                }
-            }
-            if (name.Contains("_soundmax_", StringComparison.Ordinal) && soundmax_count < soundmax_countmax)
-            {
-                var source = child.GetComponent<AudioSource>();
-                if (source != null)
-                {
-                    Loop(source);
-                    soundmax_pivotId = GAircraft.ReplaceStringIgnoreCase(name, "pivotId", soundmax_pivotId);
-                    soundmax_pivotScale = GAircraft.ReplaceFloatIgnoreCase(name, "pivotScale", soundmax_pivotScale);
-                    soundmax_pitchBase = GAircraft.ReplaceFloatIgnoreCase(name, "pitchBase", soundmax_pitchBase);
-                    soundmax_pitchScale = GAircraft.ReplaceFloatIgnoreCase(name, "pitchScale", soundmax_pitchScale);
-                    source.Play(Delay(soundmax_count, 1.9));
-                    soundmax[soundmax_count++] = source;
-                }
-            }
-            if (name.Contains("_soundstall_", StringComparison.Ordinal) && soundstall_count < soundstall_countmax)
-            {
-                var source = child.GetComponent<AudioSource>();
-                if (source != null)
-                {
-                    Loop(source);
-                    source.Play(Delay(soundstall_count, 1.9));
-                    soundstall[soundstall_count++] = source;
-                }
-            }
-            if (name.Contains("_soundcrash_", StringComparison.Ordinal) && soundcrash_count < soundcrash_countmax)
-            {
-                var source = child.GetComponent<AudioSource>();
-                if (source != null)
-                {
-                    source.Loop = false;
-                    soundcrash[soundcrash_count++] = source;
-                }
-            }
-            if (name.Contains("_soundwind_", StringComparison.Ordinal) && soundwind_count < soundwind_countmax)
-            {
-                var source = child.GetComponent<AudioSource>();
-                if (source != null)
-                {
-                    Loop(source);
-                    soundwind_pivotId = GAircraft.ReplaceStringIgnoreCase(name, "pivotId", soundwind_pivotId);
-                    soundwind_pivotScale = GAircraft.ReplaceFloatIgnoreCase(name, "pivotScale", soundwind_pivotScale);
-                    soundwind_pitchBase = GAircraft.ReplaceFloatIgnoreCase(name, "pitchBase", soundwind_pitchBase);
-                    soundwind_pitchScale = GAircraft.ReplaceFloatIgnoreCase(name, "pitchScale", soundwind_pitchScale);
-                    source.Play(Delay(soundwind_count, 2.3));
-                    soundwind[soundwind_count++] = source;
-                }
+                crash.Loop = false; // started when the aircraft crashes
+                soundcrash[soundcrash_count++] = crash;
             }
             if (r <= 9) FindNodes(child, r + 1);
         }
+    }
+
+    /// <summary>
+    /// Takes the node's source as the next of a kind (tag in its name, room left): looping, silent, started
+    /// <paramref name="delaySeconds"/> × its index later so copies of one loop stay out of phase.
+    /// </summary>
+    private static bool TakeLooping(Node child, string tag, AudioSource?[] sources, ref int count, int max, double delaySeconds)
+    {
+        if (count >= max || !child.Name.Contains(tag, StringComparison.Ordinal) || child.GetComponent<AudioSource>() is not { } source)
+            return false;
+        Loop(source);
+        source.Play(Delay(count, delaySeconds));
+        sources[count++] = source;
+        return true;
+    }
+
+    /// <summary>The labels "pivotId", "pivotScale", "pitchBase" and "pitchScale" of a node name (any case) over the kind's values.</summary>
+    private static void ReadScaling(string name, ref string pivotId, ref float pivotScale, ref float pitchBase, ref float pitchScale)
+    {
+        pivotId = GAircraft.ReplaceStringIgnoreCase(name, "pivotId", pivotId);
+        pivotScale = GAircraft.ReplaceFloatIgnoreCase(name, "pivotScale", pivotScale);
+        pitchBase = GAircraft.ReplaceFloatIgnoreCase(name, "pitchBase", pitchBase);
+        pitchScale = GAircraft.ReplaceFloatIgnoreCase(name, "pitchScale", pitchScale);
     }
 
     private static void Loop(AudioSource source)

@@ -258,6 +258,30 @@ public sealed class CameraRigTests
         Assert.Equal(2f, body.Velocity.X, 1);
     }
 
+    [Fact]
+    public void The_weather_emitter_leads_the_moving_camera_and_stays_under_its_ceiling()
+    {
+        using var scene = new FlightScene();
+        var camera = MainCamera();
+        camera.Node.Position = new Vector3(0f, 100f, 0f);
+        var emitter = Node.Create("rain").AddComponent<GSCameraParticleAux>();
+        scene.Step();
+        // the camera flies along +x at 1 m a step: the emitter runs ahead by thirty smoothed steps
+        for (var i = 0; i < 200; i++)
+        {
+            camera.Node.Position += new Vector3(1f, 0f, 0f);
+            scene.Step();
+        }
+        Assert.Equal(camera.Node.Position.X + 30f, emitter.Node.Position.X, 1);
+        Assert.Equal(100f, emitter.Node.Position.Y, 3);
+
+        // above the ceiling the last position is held at it, and the climb shows as a lead upwards
+        camera.Node.Position = new Vector3(camera.Node.Position.X, 3000f, 0f);
+        scene.Step();
+        Assert.Equal(2500f, emitter.followCameraLastPosition.Y);
+        Assert.Equal(2500f + emitter.deltaFiltered.Y * 30f, emitter.Node.Position.Y, 2);
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
