@@ -11,8 +11,11 @@ namespace Skyward.Benchmarks.Desktop;
 
 /// <summary>
 /// Frames per second of the windowed renderer (not a BenchmarkDotNet run: a frame is the whole window loop).
-/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE [frames] [--without NODE]</c>,
-/// under a display (xvfb-run). Vsync is off so the figure is what the machine can draw, not the display's rate.
+/// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE|aloft [frames [PNG]] [--without NODE]</c>,
+/// under a display (xvfb-run); "aloft" is the flight scene with the trainer held 300 m up. Vsync is off so the figure is
+/// what the machine can draw, not the display's rate; a PNG path saves the last frame. After the game's own frames the same run draws, for the same
+/// number of frames, exactly the meshes the renderer drew in its last frame with the window library alone (its
+/// stock shader, one call per mesh, straight into the window), and prints both rates and their ratio.
 /// With <c>--without NODE</c> the frames are drawn in alternating blocks with the named root node shown and hidden
 /// (the head-up display, say), so both figures come from one run under the same machine load.
 /// </summary>
@@ -36,21 +39,96 @@ public static class FrameRateHarness
         }
         else
         {
-            // "demo" or any content scene by name
+            // "demo", "aloft" or any content scene by name
             new ContentLoader(ContentRoot.Find()).AttachTo(engine);
-            var scene = which == "demo" ? "Demo" : which;
+            var scene = which switch { "demo" => "Demo", "aloft" => "GameScene", _ => which };
             if (!engine.Scenes.LoadScene(scene)) throw new InvalidOperationException(engine.Scenes.LastError);
         }
         engine.Draw = () => window.DrawFrame(engine);
         for (var i = 0; i < 60; i++) Step(window, engine); // warm-up: uploads, atlases, JIT
+        if (which == "aloft") SendAloft(window, engine);
         var without = Array.IndexOf(args, "--without");
         if (without > 0 && without + 1 < args.Length) return Compare(window, engine, which, frames, args[without + 1]);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Step(window, engine);
         var seconds = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"{which}: {frames} frames at {window.Width}x{window.Height} in {seconds:F2} s = {frames / seconds:F1} FPS " +
-                          $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame)");
+        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        var fps = frames / seconds;
+        Console.WriteLine($"{which}: {frames} frames at {window.Width}x{window.Height} in {seconds:F2} s = {fps:F1} FPS " +
+                          $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame; " +
+                          $"{cpuPerFrame:F1} ms of processor time a frame, all threads)");
+        if (args.Length > 3 && !args[3].StartsWith("--", StringComparison.Ordinal))
+        {
+            window.KeepsFrames = true;
+            Step(window, engine);
+            window.KeepsFrames = false;
+            window.SaveScreenshot(args[3]);
+        }
+        var bare = BareFrameRate(window, engine, frames);
+        Console.WriteLine($"{which}, the same meshes drawn by the window library alone: {bare.Fps:F1} FPS ({bare.Calls} draw calls, " +
+                          $"{bare.Triangles} triangles a frame; {bare.CpuPerFrame:F1} ms of processor time a frame); " +
+                          $"the game's renderer runs at {fps / bare.Fps:F2} of its rate");
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the flight scene's aircraft 300 m above the runway's end, level and heading north over the island, and
+    /// lets the chase camera settle behind it: the view of the countryside a flight spends most of its time in.
+    /// </summary>
+    private static void SendAloft(DesktopWindow window, Engine engine)
+    {
+        var body = engine.Scenes.AllNodes(includeInactive: false).Select(n => n.GetComponent<Skyward.Platform.Physics.RigidBody>())
+            .First(b => b != null && b.Node.GetComponent<Skyward.Game.Flight.GAircraft>() != null)!;
+        body.IsKinematic = true;
+        body.Node.SetPositionAndRotation(body.Node.Position + new Vector3(0f, 300f, 0f), Quaternion.Identity);
+        for (var i = 0; i < 120; i++) Step(window, engine);
+    }
+
+    /// <summary>
+    /// Draws, for <paramref name="frames"/> frames, the meshes the game's renderer drew in one frame (same meshes,
+    /// model matrices, textures and colours, seen through the same camera) with nothing but the window library's
+    /// stock material, and times it.
+    /// </summary>
+    private static (double Fps, int Calls, int Triangles, double CpuPerFrame) BareFrameRate(DesktopWindow window, Engine engine, int frames)
+    {
+        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Texture, Raylib_cs.Color Color)>();
+        window.Renderer.DrawRecorder = (mesh, transform, texture, color) => draws.Add((mesh, transform, texture, color));
+        Step(window, engine);
+        window.Renderer.DrawRecorder = null;
+        var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera.");
+        var projection = Matrix4x4.Transpose(camera.ProjectionMatrix);
+        var view = Matrix4x4.Transpose(camera.ViewMatrix);
+        var sky = camera.BackgroundColor;
+        var material = Raylib_cs.Raylib.LoadMaterialDefault();
+        var triangles = draws.Sum(d => d.Mesh.TriangleCount);
+        void Frame()
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(SceneRenderer.ToRaylib(sky));
+            Raylib_cs.Rlgl.SetMatrixProjection(projection);
+            Raylib_cs.Rlgl.SetMatrixModelView(view);
+            Raylib_cs.Rlgl.EnableDepthTest();
+            Raylib_cs.Rlgl.EnableBackfaceCulling();
+            foreach (var (mesh, transform, texture, color) in draws)
+            {
+                unsafe
+                {
+                    material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = texture;
+                    material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = color;
+                }
+                Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
+            }
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableDepthTest();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        for (var i = 0; i < 30; i++) Frame();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) Frame();
+        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        return (frames / clock.Elapsed.TotalSeconds, draws.Count, triangles, cpuPerFrame);
     }
 
     private const int CompareBlock = 50;

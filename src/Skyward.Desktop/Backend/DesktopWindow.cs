@@ -7,16 +7,19 @@ using Skyward.Platform.Diagnostics;
 namespace Skyward.Desktop.Backend;
 
 /// <summary>
-/// The one window of the process and what draws into it. A frame is drawn into an off-screen picture of the
-/// window's size — the cameras, then the 2D layer (widgets, the immediate-mode pass) — and that picture is
-/// shown; screenshots read it back, so they hold exactly what was shown, hidden window or not.
+/// The one window of the process and what draws into it. A frame is drawn straight into the window — the
+/// cameras, then the 2D layer (widgets, the immediate-mode pass) — and shown. When frames are kept
+/// (<see cref="KeepsFrames"/>: hidden windows, screenshot runs) each is read back just before it is shown, so a
+/// screenshot holds exactly what was shown, hidden window or not.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     private static DesktopWindow? s_open;
 
     private readonly LogBook _log;
-    private RenderTexture2D _frame;
+    private byte[] _kept = [];
+    private int _keptWidth;
+    private int _keptHeight;
     private bool _disposed;
 
     private DesktopWindow(WindowOptions options, LogBook log)
@@ -35,9 +38,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Extra 2D drawing after the widgets and the immediate-mode pass (tools, tests), y down in pixels.</summary>
     internal Action<DesktopWindow>? Overlay { get; set; }
 
-    public int Width => _frame.Texture.Width;
-    public int Height => _frame.Texture.Height;
+    /// <summary>Size of the drawn picture in pixels (the window's size on the screen times its pixel density).</summary>
+    public int Width => Math.Max(1, Raylib.GetRenderWidth());
+    public int Height => Math.Max(1, Raylib.GetRenderHeight());
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Reads every frame back before it is shown, for <see cref="Capture"/>; on for hidden windows and screenshot runs.</summary>
+    public bool KeepsFrames { get; set; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -64,7 +71,7 @@ public sealed class DesktopWindow : IDisposable
         window.Fonts.Load(log);
         window.Ui = new UiPainter(window.Renderer.Cache, window.Fonts);
         if (options.Sound) window.Audio.Open(log);
-        window.EnsureFrame();
+        window.KeepsFrames = options.Hidden || options.ScreenshotPath != null;
         s_open = window;
         return window;
     }
@@ -94,20 +101,10 @@ public sealed class DesktopWindow : IDisposable
         return null;
     }
 
-    private void EnsureFrame()
-    {
-        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-        if (_frame.Id != 0 && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
-    }
-
     /// <summary>Reads the devices into the engine's input and tells it the window size; before each frame.</summary>
     public void PollInput(Engine engine)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        EnsureFrame();
         engine.Services.ScreenWidth = Width;
         engine.Services.ScreenHeight = Height;
         Ui.InstallMeasurer(engine);
@@ -136,22 +133,43 @@ public sealed class DesktopWindow : IDisposable
     {
         Fonts.Refresh();
         Ui.InstallMeasurer(engine);
-        EnsureFrame();
-        engine.Services.ScreenWidth = Width;
-        engine.Services.ScreenHeight = Height;
+        int width = Width, height = Height;
+        engine.Services.ScreenWidth = width;
+        engine.Services.ScreenHeight = height;
         Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(_frame);
-        Renderer.Render(engine, _frame.Id, Width, Height);
+        Renderer.Render(engine, 0, width, height);
+        // the 2D layer in drawn pixels, whatever the window's pixel density
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Draw2D(engine);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var source = new Rectangle(0, 0, Width, -Height); // the picture's rows run bottom-up
-        var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(_frame.Texture, source, screen, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (KeepsFrames) Keep(width, height);
         Raylib.EndDrawing();
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
+    }
+
+    /// <summary>Reads the finished picture back from the window before it is shown (rows top-down).</summary>
+    private unsafe void Keep(int width, int height)
+    {
+        var size = width * height * 4;
+        if (_kept.Length != size) _kept = new byte[size];
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            new ReadOnlySpan<byte>(pixels, size).CopyTo(_kept);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+        _keptWidth = width;
+        _keptHeight = height;
     }
 
     private void Draw2D(Engine engine)
@@ -167,27 +185,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Time from process start to the end of the first drawn frame.</summary>
     public TimeSpan? FirstFrameAt { get; private set; }
 
-    /// <summary>The last drawn frame as RGBA bytes, rows top-down.</summary>
-    public unsafe byte[] Capture(out int width, out int height)
+    /// <summary>The last drawn frame as RGBA bytes, rows top-down (frames must be kept: <see cref="KeepsFrames"/>).</summary>
+    public byte[] Capture(out int width, out int height)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(_frame.Texture);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            height = image.Height;
-            var bytes = new byte[width * height * 4];
-            var src = new ReadOnlySpan<byte>(image.Data, bytes.Length);
-            // the texture's first row is the bottom of the picture
-            var stride = width * 4;
-            for (var y = 0; y < height; y++) src.Slice((height - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride));
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (_keptWidth == 0) throw new InvalidOperationException("No frame was kept: set KeepsFrames before drawing the frame to capture.");
+        width = _keptWidth;
+        height = _keptHeight;
+        return (byte[])_kept.Clone();
     }
 
     /// <summary>Writes the last drawn frame as a PNG.</summary>
@@ -204,7 +208,6 @@ public sealed class DesktopWindow : IDisposable
         Audio.Dispose();
         Fonts.Dispose();
         Renderer.Dispose();
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         Raylib.CloseWindow();
         s_open = null;
     }

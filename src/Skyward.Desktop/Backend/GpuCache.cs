@@ -26,7 +26,10 @@ internal sealed unsafe class GpuCache : IDisposable
         public long LastUsed;
     }
 
-    /// <summary>Meshes with more triangles than this are cut into pieces the renderer can skip one by one.</summary>
+    /// <summary>
+    /// Meshes with more than twice this many triangles are cut into pieces of about this many, which the renderer
+    /// skips one by one when unseen (a mesh already made as one piece of a larger whole stays whole).
+    /// </summary>
     public const int PieceTriangles = 2048;
 
     private sealed class TextureEntry
@@ -91,7 +94,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var uv = mesh.UV.Length == vertices.Length ? mesh.UV : null;
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         var triangleCount = triangles.Length / 3;
-        if (triangleCount <= PieceTriangles)
+        if (triangleCount <= 2 * PieceTriangles)
         {
             var (center, extents) = mesh.Bounds;
             return new GpuMesh([new GpuPiece(UploadArrays(vertices, normals, uv, colors, triangles), center, extents)], triangleCount);

@@ -7,6 +7,7 @@ using PBlend = Skyward.Platform.Rendering.BlendMode;
 using PMesh = Skyward.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Skyward.Desktop.Backend;
 
@@ -20,10 +21,7 @@ namespace Skyward.Desktop.Backend;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
-    private readonly SurfaceShader _shader = new();
-    private readonly SurfaceShader _instancedShader = new(instanced: true);
-    private RMaterial _material;
-    private RMaterial _instancedMaterial;
+    private readonly SurfacePrograms _programs = new();
     private readonly List<List<MeshRenderer>> _batchPool = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
 
@@ -35,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly List<MeshRenderer> Renderers = new();
         public readonly List<TransparentSurface> Transparent = new();
+        public readonly List<(MeshRenderer renderer, float distance, PMesh mesh)> Opaque = new();
         public readonly List<LineRenderer> Lines = new();
         public readonly List<ParticleSystem> Particles = new();
         public readonly Dictionary<(PMesh, Platform.Rendering.Material), List<MeshRenderer>> Batches = new();
@@ -65,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct Target(uint Framebuffer, int Width, int Height);
 
     /// <summary>A blended pass of a renderer: which of its materials, how far, and whether it asks its callbacks first.</summary>
-    private readonly record struct TransparentSurface(MeshRenderer Renderer, Platform.Rendering.Material Material, float Distance, bool Notify, bool OverPass);
+    private readonly record struct TransparentSurface(MeshRenderer Renderer, PMesh Mesh, Platform.Rendering.Material Material, float Distance, bool Notify, bool OverPass);
 
     private static readonly Comparison<TransparentSurface> s_farToNear = (a, b) =>
     {
@@ -73,15 +72,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return q != 0 ? q : b.Distance.CompareTo(a.Distance);
     };
 
+    // opaque surfaces nearest first: the depth test then rejects the pixels of what lies behind before shading them
+    private static readonly Comparison<(MeshRenderer renderer, float distance, PMesh mesh)> s_nearToFar = (a, b) =>
+        a.distance.CompareTo(b.distance);
+
     public SceneRenderer()
     {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader.Shader;
+        // the programs of the common surfaces are compiled with the window, not in the middle of the first frame
+        _programs.For(SurfaceKind.Plain, instanced: false);
+        _programs.For(SurfaceKind.Textured, instanced: false);
+        _programs.For(SurfaceKind.Plain, instanced: true);
     }
 
     public GpuCache Cache => _cache;
+
+    /// <summary>
+    /// Told of every mesh drawn (the mesh, its model matrix as handed to the card, texture and colour), for a
+    /// comparison program that draws the same meshes with the window library alone; null in the game.
+    /// </summary>
+    internal Action<RMesh, Matrix4x4, Raylib_cs.Texture2D, RColor>? DrawRecorder { get; set; }
 
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -233,9 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         var fogColor = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
         var fogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity);
-        _shader.SetScene(camera.EyePosition, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
-        _instancedShader.SetScene(camera.EyePosition, lightDir, lightColor, ambient, fogMode, fogColor, fogParams);
-        _shader.SetViewport(_pass!.Viewport);
+        _programs.SetScene(camera.EyePosition, lightDir, lightColor, ambient, fogMode, fogColor, fogParams, _pass!.Viewport);
         _uniformsFor = camera;
     }
 
@@ -318,11 +325,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass!.Renderers.Clear();
         _pass!.Renderers.AddRange(_module!.Renderers);
         _pass!.Transparent.Clear();
+        _pass!.Opaque.Clear();
         var eye = camera.EyePosition;
         Rlgl.DrawRenderBatchActive();
         foreach (var r in _pass!.Renderers)
         {
-            if (!Visible(r, camera, out var center)) continue;
+            if (!Visible(r, camera, out var center, out var distance)) continue;
+            var mesh = r.MeshAt(distance)!;
             var first = r.DrawMaterial;
             var count = r.MaterialCount;
             // the renderer's callbacks (a mirror) run once, before its first pass is drawn
@@ -332,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var material = i == 0 ? first : r.GetSharedMaterial(i);
                 if (material.IsTransparent)
                 {
-                    _pass!.Transparent.Add(new TransparentSurface(r, material, Vector3.DistanceSquared(center, eye), notify, i > 0));
+                    _pass!.Transparent.Add(new TransparentSurface(r, mesh, material, Vector3.DistanceSquared(center, eye), notify, i > 0));
                     notify = false;
                     continue;
                 }
@@ -341,14 +350,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     if (notify) Notify(r, camera);
                     notify = false;
-                    DrawPass(r, material, camera, overPass: i > 0);
+                    DrawPass(r, mesh, material, camera, overPass: i > 0);
                     continue;
                 }
-                if (!_pass!.Batches.TryGetValue((r.Mesh!, material), out var batch))
+                if (!_pass!.Batches.TryGetValue((mesh, material), out var batch))
                 {
                     batch = _batchPool.Count > 0 ? _batchPool[^1] : new List<MeshRenderer>();
                     if (_batchPool.Count > 0) _batchPool.RemoveAt(_batchPool.Count - 1);
-                    _pass!.Batches[(r.Mesh!, material)] = batch;
+                    _pass!.Batches[(mesh, material)] = batch;
                 }
                 batch.Add(r);
             }
@@ -357,11 +366,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (batch.Count >= InstancingThreshold && !key.Item2.DoubleSided) DrawInstanced(key.Item1, key.Item2, batch);
             else
-                foreach (var r in batch) DrawSurface(r, key.Item2, camera);
+                foreach (var r in batch)
+                    _pass!.Opaque.Add((r, Vector3.DistanceSquared(Vector3.Transform(key.Item1.Bounds.center, r.Node.LocalToWorldMatrix), eye), key.Item1));
             batch.Clear();
             _batchPool.Add(batch);
         }
         _pass!.Batches.Clear();
+        _pass!.Opaque.Sort(s_nearToFar);
+        foreach (var (r, _, mesh) in _pass!.Opaque) DrawSurface(r, mesh, r.DrawMaterial, camera);
         if (skyAfterOpaque) DrawSky(camera, atFarPlane: true);
         if (_pass!.Transparent.Count == 0) return;
         _pass!.Transparent.Sort(s_farToNear);
@@ -374,8 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Notify(surface.Renderer, camera);
                 Rlgl.DisableDepthMask();
             }
-            var multiply = material.Blend == PBlend.Multiply;
-            if (multiply)
+            if (material.Blend == PBlend.Multiply)
             {
                 Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
                 Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
@@ -384,25 +395,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.BeginBlendMode(material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             }
-            _shader.SetMultiply(multiply);
-            DrawPass(surface.Renderer, material, camera, surface.OverPass);
-            _shader.SetMultiply(false);
+            DrawPass(surface.Renderer, surface.Mesh, material, camera, surface.OverPass);
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
     }
 
     /// <summary>One material's pass; a later pass lies exactly on the first, so it passes the depth test on equal depth.</summary>
-    private void DrawPass(MeshRenderer r, Platform.Rendering.Material material, Camera camera, bool overPass)
+    private void DrawPass(MeshRenderer r, PMesh mesh, Platform.Rendering.Material material, Camera camera, bool overPass)
     {
         if (!overPass)
         {
-            DrawSurface(r, material, camera);
+            DrawSurface(r, mesh, material, camera);
             return;
         }
         Rlgl.DrawRenderBatchActive();
         GlNative.DepthPassOnEqual(true);
-        DrawSurface(r, material, camera);
+        DrawSurface(r, mesh, material, camera);
         Rlgl.DrawRenderBatchActive();
         GlNative.DepthPassOnEqual(false);
     }
@@ -418,47 +427,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(_module!.InvertCulling ? 0 : 1);
     }
 
-    private bool Visible(MeshRenderer r, Camera camera, out Vector3 center)
+    /// <summary>Whether a renderer is seen; its bounds' centre and the eye's distance to the nearest point of them.</summary>
+    private bool Visible(MeshRenderer r, Camera camera, out Vector3 center, out float distance)
     {
         center = default;
+        distance = 0f;
         if (r.Mesh is not { VertexCount: > 0 } mesh || !r.IsActiveAndEnabled || !camera.SeesLayer(r.Node.Layer)) return false;
         var model = r.Node.LocalToWorldMatrix;
         var (localCenter, extents) = mesh.Bounds;
         center = Vector3.Transform(localCenter, model);
-        return BoxInFrustum(localCenter, extents, model);
+        if (!BoxInFrustum(localCenter, extents, model)) return false;
+        if (r.Lods.Count > 0) distance = Vector3.Max(Vector3.Abs(camera.EyePosition - center) - WorldExtents(extents, model), Vector3.Zero).Length();
+        return true;
     }
 
-    private void DrawSurface(MeshRenderer r, Platform.Rendering.Material material, Camera camera)
+    /// <summary>Half extents along the world axes of a box of <paramref name="extents"/> under a model matrix.</summary>
+    private static Vector3 WorldExtents(Vector3 extents, in Matrix4x4 model) => new(
+        MathF.Abs(model.M11) * extents.X + MathF.Abs(model.M21) * extents.Y + MathF.Abs(model.M31) * extents.Z,
+        MathF.Abs(model.M12) * extents.X + MathF.Abs(model.M22) * extents.Y + MathF.Abs(model.M32) * extents.Z,
+        MathF.Abs(model.M13) * extents.X + MathF.Abs(model.M23) * extents.Y + MathF.Abs(model.M33) * extents.Z);
+
+    private void DrawSurface(MeshRenderer r, PMesh mesh, Platform.Rendering.Material material, Camera camera)
     {
-        if (!_cache.TryGetMesh(r.Mesh!, out var gpu)) return;
+        if (!_cache.TryGetMesh(mesh, out var gpu)) return;
         var model = r.Node.LocalToWorldMatrix;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-        _shader.SetSurface(!material.Shader.IsUnlit,
-            new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
-        _shader.SetFloatInputs(material);
         var reflection = material.GetTexture(ReflectionTextureName);
-        if (reflection != null)
+        var cube = material.GetTexture(CubeName) is Cubemap c && _cache.GetCubemap(c) is { Id: not 0 } gpuCube ? gpuCube : default;
+        var multiply = material.Blend == PBlend.Multiply;
+        var program = _programs.For(SurfacePrograms.KindOf(material, reflection != null || cube.Id != 0 || multiply), instanced: false);
+        var shader = program.Shader;
+        ref var m = ref program.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        shader.SetSurface(!material.Shader.IsUnlit,
+            new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        shader.SetFloatInputs(material);
+        if (shader.Kind == SurfaceKind.Effects)
         {
-            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _cache.GetTexture(reflection);
-            var hasMatrix = material.Matrices.ContainsKey(ReflectionMatrixName);
-            _shader.SetReflection(hasMatrix ? 2 : 1, hasMatrix ? material.GetMatrix(ReflectionMatrixName) : Matrix4x4.Identity);
-        }
-        else
-        {
-            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-            _shader.SetReflection(0, default);
-        }
-        if (material.GetTexture(CubeName) is Cubemap cube && _cache.GetCubemap(cube) is { Id: not 0 } gpuCube)
-        {
-            _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = gpuCube;
+            shader.SetMultiply(multiply);
+            if (reflection != null)
+            {
+                m.Maps[(int)MaterialMapIndex.Metalness].Texture = _cache.GetTexture(reflection);
+                var hasMatrix = material.Matrices.ContainsKey(ReflectionMatrixName);
+                shader.SetReflection(hasMatrix ? 2 : 1, hasMatrix ? material.GetMatrix(ReflectionMatrixName) : Matrix4x4.Identity);
+            }
+            else
+            {
+                m.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+                shader.SetReflection(0, default);
+            }
+            m.Maps[(int)MaterialMapIndex.Cubemap].Texture = cube;
             var rc = material.Colors.TryGetValue(ReflectColorName, out var set) ? set : s_defaultReflectColor;
-            _shader.SetCube(true, new Vector4(rc.R, rc.G, rc.B, rc.A));
-        }
-        else
-        {
-            _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = default;
-            _shader.SetCube(false, default);
+            shader.SetCube(cube.Id != 0, new Vector4(rc.R, rc.G, rc.B, rc.A));
         }
         var mirrored = model.GetDeterminant() < 0f;
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -467,7 +487,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var piece in gpu.Pieces)
         {
             if (gpu.Pieces.Length > 1 && !BoxInFrustum(piece.Center, piece.Extents, model)) continue;
-            Raylib.DrawMesh(piece.Mesh, _material, transform);
+            Raylib.DrawMesh(piece.Mesh, m, transform);
+            DrawRecorder?.Invoke(piece.Mesh, transform, m.Maps[(int)MaterialMapIndex.Albedo].Texture, m.Maps[(int)MaterialMapIndex.Albedo].Color);
             DrawCalls++;
             Triangles += piece.Mesh.TriangleCount;
         }
@@ -479,11 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool BoxInFrustum(Vector3 center, Vector3 extents, in Matrix4x4 model)
     {
         var c = Vector3.Transform(center, model);
-        // half extents of the transformed box along the world axes
-        var e = new Vector3(
-            MathF.Abs(model.M11) * extents.X + MathF.Abs(model.M21) * extents.Y + MathF.Abs(model.M31) * extents.Z,
-            MathF.Abs(model.M12) * extents.X + MathF.Abs(model.M22) * extents.Y + MathF.Abs(model.M32) * extents.Z,
-            MathF.Abs(model.M13) * extents.X + MathF.Abs(model.M23) * extents.Y + MathF.Abs(model.M33) * extents.Z);
+        var e = WorldExtents(extents, model);
         foreach (var p in _pass!.Planes)
         {
             var reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
@@ -503,21 +520,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = r.Node.LocalToWorldMatrix;
             if (model.GetDeterminant() < 0f)
             {
-                DrawSurface(r, material, _module!.CurrentCamera!);
+                DrawSurface(r, mesh, material, _module!.CurrentCamera!);
                 continue;
             }
             _instanceMatrices[n++] = Matrix4x4.Transpose(model);
         }
         if (n == 0) return;
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-        _instancedShader.SetSurface(!material.Shader.IsUnlit,
+        var program = _programs.For(SurfacePrograms.KindOf(material, effects: false), instanced: true);
+        ref var m = ref program.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(material.MainTexture);
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        program.Shader.SetSurface(!material.Shader.IsUnlit,
             new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
-        _instancedShader.SetFloatInputs(material);
+        program.Shader.SetFloatInputs(material);
         foreach (var piece in gpu.Pieces)
         {
             fixed (Matrix4x4* transforms = _instanceMatrices)
-                Raylib.DrawMeshInstanced(piece.Mesh, _instancedMaterial, transforms, n);
+                Raylib.DrawMeshInstanced(piece.Mesh, m, transforms, n);
+            if (DrawRecorder != null)
+                for (var i = 0; i < n; i++)
+                    DrawRecorder(piece.Mesh, _instanceMatrices[i], m.Maps[(int)MaterialMapIndex.Albedo].Texture, m.Maps[(int)MaterialMapIndex.Albedo].Color);
             DrawCalls++;
             Triangles += piece.Mesh.TriangleCount * n;
         }
@@ -694,7 +716,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_module != null) _module.RenderCallback = null;
         _cache.Dispose();
-        _shader.Dispose();
-        _instancedShader.Dispose();
+        _programs.Dispose();
     }
 }

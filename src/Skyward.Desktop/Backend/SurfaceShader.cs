@@ -3,14 +3,118 @@ using Raylib_cs;
 
 namespace Skyward.Desktop.Backend;
 
+/// <summary>What a surface's picture needs from the program that draws it.</summary>
+internal enum SurfaceKind
+{
+    /// <summary>Material colour × vertex colour: no texture to look up.</summary>
+    Plain,
+
+    /// <summary>As plain, times a texture.</summary>
+    Textured,
+
+    /// <summary>A texture and a mirror picture or a cube map of the surroundings: everything worked out per pixel.</summary>
+    Effects,
+}
+
 /// <summary>
-/// The program meshes are drawn with: texture × material colour × vertex colour, lit by one directional light
-/// plus ambient (unless unlit), then blended into linear, exponential or squared-exponential distance fog.
-/// Everything is computed in world space. Named material floats the program declares (<see cref="FloatInputs"/>)
-/// are read from each material by name, their defaults standing in where a material has none.
+/// A program meshes are drawn with: texture × material colour × vertex colour, lit by one directional light
+/// plus ambient (unless unlit), then blended into linear, exponential or squared-exponential distance fog, in
+/// world space. Plain and textured surfaces are lit at their corners and fogged per pixel from the eye's
+/// offset carried across the triangle: a software rasteriser spends its time on per-pixel work, and the
+/// picture of flat-shaded shapes and gently curved ground is the same. Surfaces with reflections, and
+/// multiplying (darkening) surfaces, work everything out per pixel. Named material floats the programs declare
+/// (<see cref="FloatInputs"/>) are read from each material by name, their defaults standing in where a material
+/// has none.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
+    /// <summary>Plain and textured surfaces: light at the corners (both faces), the eye's offset for the fog.</summary>
+    private const string LeanVertexSource = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        uniform int lit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragFromEye;
+        out vec3 fragFrontLight;
+        out vec3 fragBackLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragFromEye = world.xyz - cameraPosition;
+            if (lit == 1)
+            {
+                vec3 n = normalize(normal);
+                fragFrontLight = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+                fragBackLight = ambientColor + lightColor * max(dot(-n, -lightDirection), 0.0);
+            }
+            else
+            {
+                fragFrontLight = vec3(1.0);
+                fragBackLight = vec3(1.0);
+            }
+        }
+        """;
+
+    /// <summary>One multiply per pixel (two with a texture), the face's corner light, then the fog.</summary>
+    private const string LeanFragmentSource = """
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragFromEye;
+        in vec3 fragFrontLight;
+        in vec3 fragBackLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float _Alfa;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUV);
+        #endif
+            vec3 color = base.rgb * (gl_FrontFacing ? fragFrontLight : fragBackLight);
+            float f = 1.0;
+            // squared exponential needs no square root: (density d)^2 = density^2 |eye offset|^2
+            if (fogMode == 3) f = exp(-fogParams.z * fogParams.z * dot(fragFromEye, fragFromEye));
+            else if (fogMode == 2) f = exp(-fogParams.z * length(fragFromEye));
+            else if (fogMode == 1)
+            {
+                float d = length(fragFromEye);
+                f = fogParams.y > fogParams.x ? (fogParams.y - d) / (fogParams.y - fogParams.x) : step(d, fogParams.y);
+            }
+            f = clamp(f, 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, color, f), base.a * _Alfa);
+        }
+        """;
+
     /// <summary>The material floats the program reads, with the value used when a material does not set one.</summary>
     public static readonly IReadOnlyList<(string Name, float Default)> FloatInputs =
     [
@@ -18,7 +122,6 @@ internal sealed class SurfaceShader : IDisposable
     ];
 
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -43,7 +146,6 @@ internal sealed class SurfaceShader : IDisposable
 
     /// <summary>The same surface for many copies of one mesh in one call: each copy's model matrix is an attribute.</summary>
     private const string InstancedVertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -67,7 +169,6 @@ internal sealed class SurfaceShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragWorld;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -142,7 +243,7 @@ internal sealed class SurfaceShader : IDisposable
         """;
 
     private readonly int _uvTransform;
-    private readonly int _multiply;
+    private readonly int _multiply = -1;
     private int _lastMultiply = -1;
     private readonly int _lit;
     private readonly int _lightDirection;
@@ -152,21 +253,25 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int _fogMode;
     private readonly int _fogColor;
     private readonly int _fogParams;
-    private readonly int _reflectionMode;
-    private readonly int _reflectionMatrix;
-    private readonly int _viewport;
+    private readonly int _reflectionMode = -1;
+    private readonly int _reflectionMatrix = -1;
+    private readonly int _viewport = -1;
     private int _lastReflection = -1;
-    private readonly int _cubeOn;
-    private readonly int _reflectColor;
+    private readonly int _cubeOn = -1;
+    private readonly int _reflectColor = -1;
     private int _lastCube = -1;
     private int _lastLit = -1;
     private Vector4 _lastUv = new(float.NaN);
     private readonly int[] _floatLocations = new int[FloatInputs.Count];
     private readonly float[] _lastFloats = new float[FloatInputs.Count];
 
-    public SurfaceShader(bool instanced = false)
+    public SurfaceShader(SurfaceKind kind = SurfaceKind.Effects, bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Kind = kind;
+        var defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (kind == SurfaceKind.Textured ? "#define TEXTURED\n" : "");
+        Shader = kind == SurfaceKind.Effects
+            ? Raylib.LoadShaderFromMemory(defines + (instanced ? InstancedVertexSource : VertexSource), defines + FragmentSource)
+            : Raylib.LoadShaderFromMemory(defines + LeanVertexSource, defines + LeanFragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
         if (instanced)
         {
@@ -180,7 +285,6 @@ internal sealed class SurfaceShader : IDisposable
             }
         }
         _uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
-        _multiply = Raylib.GetShaderLocation(Shader, "multiply");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -189,16 +293,18 @@ internal sealed class SurfaceShader : IDisposable
         _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _reflectionMode = Raylib.GetShaderLocation(Shader, "reflectionMode");
-        _reflectionMatrix = Raylib.GetShaderLocation(Shader, "reflectionMatrix");
-        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
-        _cubeOn = Raylib.GetShaderLocation(Shader, "cubeOn");
-        _reflectColor = Raylib.GetShaderLocation(Shader, "reflectColor");
         for (var i = 0; i < FloatInputs.Count; i++)
         {
             _floatLocations[i] = Raylib.GetShaderLocation(Shader, FloatInputs[i].Name);
             _lastFloats[i] = float.NaN;
         }
+        if (kind != SurfaceKind.Effects) return;
+        _multiply = Raylib.GetShaderLocation(Shader, "multiply");
+        _reflectionMode = Raylib.GetShaderLocation(Shader, "reflectionMode");
+        _reflectionMatrix = Raylib.GetShaderLocation(Shader, "reflectionMatrix");
+        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        _cubeOn = Raylib.GetShaderLocation(Shader, "cubeOn");
+        _reflectColor = Raylib.GetShaderLocation(Shader, "reflectColor");
         var cubeSampler = Raylib.GetShaderLocation(Shader, "environmentMap");
         unsafe
         {
@@ -211,6 +317,8 @@ internal sealed class SurfaceShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public SurfaceKind Kind { get; }
 
     /// <summary>Per camera: the eye, the sun (direction it shines, colour × intensity), ambient and fog.</summary>
     public void SetScene(Vector3 camera, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient,
@@ -226,7 +334,10 @@ internal sealed class SurfaceShader : IDisposable
     }
 
     /// <summary>Per camera: the drawn part of the target in pixels (x, y from the bottom-left, width, height).</summary>
-    public void SetViewport(Vector4 pixels) => Raylib.SetShaderValue(Shader, _viewport, pixels, ShaderUniformDataType.Vec4);
+    public void SetViewport(Vector4 pixels)
+    {
+        if (_viewport >= 0) Raylib.SetShaderValue(Shader, _viewport, pixels, ShaderUniformDataType.Vec4);
+    }
 
     /// <summary>Per surface: no mirror picture (0), one looked up on the screen (1) or through <paramref name="matrix"/> (2).</summary>
     public void SetReflection(int mode, Matrix4x4 matrix)
@@ -283,7 +394,7 @@ internal sealed class SurfaceShader : IDisposable
     public void SetMultiply(bool on)
     {
         var v = on ? 1 : 0;
-        if (v == _lastMultiply) return;
+        if (v == _lastMultiply || _multiply < 0) return;
         Raylib.SetShaderValue(Shader, _multiply, v, ShaderUniformDataType.Int);
         _lastMultiply = v;
     }

@@ -278,52 +278,113 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// Terrain drawn from the same <see cref="Physics.HeightField"/> a <see cref="Physics.TerrainCollider"/> uses:
-    /// vertices at the field's samples, laid out from <paramref name="origin"/> along +X and +Z, each cell split
-    /// like the collider's, so every point of the drawn ground is at the collision height. Vertex colours come
-    /// from <paramref name="colorOf"/> (local position, normal) when given; rows are made on several threads, so
-    /// it must be safe to call concurrently (a pure function of its arguments).
+    /// A square piece of the ground drawn from the same <see cref="Physics.HeightField"/> a
+    /// <see cref="Physics.TerrainCollider"/> uses: the cells [<paramref name="firstColumn"/>, +<paramref name="cells"/>)
+    /// × [<paramref name="firstRow"/>, +<paramref name="cells"/>), laid out from <paramref name="origin"/> along +X and
+    /// +Z, with every <paramref name="stride"/>-th sample. At stride 1 each cell splits like the collider's, so every
+    /// point of the drawn ground is at the collision height; coarser strides are the same ground for a distant eye.
+    /// Normals and colours are the field's per sample (row-major, as the field), so pieces and their simpler versions
+    /// shade alike and meet without a seam. Along every edge that has a neighbour the piece hangs a skirt
+    /// <paramref name="skirtDepth"/> deep, facing out, which hides the slits where a simpler neighbour's straight
+    /// edge misses this piece's finer one.
     /// </summary>
-    public static Mesh Terrain(Physics.HeightField field, Vector3 origin, Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain") =>
-        TerrainPart(field, origin, 0, 0, field.SamplesX - 1, field.SamplesZ - 1, colorOf, name);
+    public static Mesh TerrainPiece(Physics.HeightField field, Vector3 origin, Vector3[] sampleNormals, Color32[]? sampleColors,
+        int firstColumn, int firstRow, int cells, int stride, float skirtDepth, string name = "Ground")
+    {
+        if (cells < 1 || stride < 1 || cells % stride != 0 || firstColumn < 0 || firstRow < 0 ||
+            firstColumn + cells >= field.SamplesX || firstRow + cells >= field.SamplesZ)
+            throw new ArgumentOutOfRangeException(nameof(cells), "The piece must lie inside the height field, its side a whole number of strides.");
+        var side = cells / stride + 1;
+        var cs = field.CellSize;
+        var skirts = new[]
+        {
+            // each edge's samples in order left to right as seen from outside the piece, and whether a neighbour is there
+            (Edge: Enumerable.Range(0, side).Select(i => (i, 0)).ToArray(), Has: firstRow > 0),                                           // −Z
+            (Edge: Enumerable.Range(0, side).Select(i => (side - 1, i)).ToArray(), Has: firstColumn + cells < field.SamplesX - 1),       // +X
+            (Edge: Enumerable.Range(0, side).Select(i => (side - 1 - i, side - 1)).ToArray(), Has: firstRow + cells < field.SamplesZ - 1), // +Z
+            (Edge: Enumerable.Range(0, side).Select(i => (0, side - 1 - i)).ToArray(), Has: firstColumn > 0),                             // −X
+        };
+        var skirtCount = skirts.Count(k => k.Has);
+        var count = side * side + skirtCount * side;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uv = new Vector2[count];
+        var colors = sampleColors != null ? new Color32[count] : null;
+        void Put(int i, int c, int r, float drop)
+        {
+            int fc = firstColumn + c * stride, fr = firstRow + r * stride;
+            var sample = fr * field.SamplesX + fc;
+            vertices[i] = origin + new Vector3(fc * cs, field[fc, fr] - drop, fr * cs);
+            normals[i] = sampleNormals[sample];
+            uv[i] = new Vector2((float)fc / (field.SamplesX - 1), (float)fr / (field.SamplesZ - 1));
+            if (colors != null) colors[i] = sampleColors![sample];
+        }
+        for (var r = 0; r < side; r++)
+            for (var c = 0; c < side; c++)
+                Put(r * side + c, c, r, 0f);
+        var ground = GroundGridTriangles(side, side);
+        var triangles = new int[ground.Length + skirtCount * (side - 1) * 6];
+        ground.CopyTo(triangles, 0);
+        var next = side * side;
+        var t = ground.Length;
+        foreach (var (edge, has) in skirts)
+        {
+            if (!has) continue;
+            for (var i = 0; i < side; i++) Put(next + i, edge[i].Item1, edge[i].Item2, skirtDepth);
+            for (var i = 0; i + 1 < side; i++)
+            {
+                int top0 = edge[i].Item2 * side + edge[i].Item1, top1 = edge[i + 1].Item2 * side + edge[i + 1].Item1;
+                int bottom0 = next + i, bottom1 = next + i + 1;
+                // clockwise seen from outside: along the top edge, then down
+                triangles[t++] = top0;
+                triangles[t++] = top1;
+                triangles[t++] = bottom1;
+                triangles[t++] = top0;
+                triangles[t++] = bottom1;
+                triangles[t++] = bottom0;
+            }
+            next += side;
+        }
+        var mesh = new Mesh(name);
+        mesh.Set(vertices, triangles, normals, uv, colors);
+        return mesh;
+    }
 
     /// <summary>
-    /// The cells [<paramref name="firstColumn"/>, +<paramref name="cellColumns"/>) × [<paramref name="firstRow"/>,
-    /// +<paramref name="cellRows"/>) of <see cref="Terrain(Physics.HeightField, Vector3, Func{Vector3, Vector3, Color32}?, string)"/>
-    /// as a mesh of their own (for culling pieces of a large ground); normals come from the whole field, so
-    /// neighbouring pieces meet without a seam.
+    /// How far the simpler versions (every <paramref name="strides"/>-th sample) of a run of the field's samples
+    /// stray from it at most: the depth a skirt along that run needs.
     /// </summary>
-    public static Mesh TerrainPart(Physics.HeightField field, Vector3 origin, int firstColumn, int firstRow, int cellColumns, int cellRows,
-        Func<Vector3, Vector3, Color32>? colorOf, string name = "Terrain")
+    public static float TerrainEdgeError(Physics.HeightField field, int column, int row, int stepColumn, int stepRow, int cells, IEnumerable<int> strides)
     {
-        var columns = cellColumns + 1;
-        var rows = cellRows + 1;
-        if (cellColumns < 1 || cellRows < 1 || firstColumn < 0 || firstRow < 0 ||
-            firstColumn + cellColumns >= field.SamplesX || firstRow + cellRows >= field.SamplesZ)
-            throw new ArgumentOutOfRangeException(nameof(cellColumns), "The part must lie inside the height field.");
-        var cs = field.CellSize;
-        float H(int c, int r) => field[Math.Clamp(c, 0, field.SamplesX - 1), Math.Clamp(r, 0, field.SamplesZ - 1)];
-        var vertices = new Vector3[columns * rows];
-        var normals = new Vector3[vertices.Length];
-        var uv = new Vector2[vertices.Length];
-        var colors = colorOf != null ? new Color32[vertices.Length] : null;
-        // each row writes only its own vertices: the same mesh, however the rows are shared out
-        Parallel.For(0, rows, r =>
+        var error = 0f;
+        foreach (var stride in strides)
         {
-            for (var c = 0; c < columns; c++)
+            for (var i = 0; i < cells; i += stride)
             {
-                int fc = firstColumn + c, fr = firstRow + r;
-                var i = r * columns + c;
-                // exactly the collider's sample positions
-                vertices[i] = origin + new Vector3(fc * cs, field[fc, fr], fr * cs);
-                normals[i] = Vector3.Normalize(new Vector3((H(fc - 1, fr) - H(fc + 1, fr)) / (2f * cs), 1f, (H(fc, fr - 1) - H(fc, fr + 1)) / (2f * cs)));
-                uv[i] = new Vector2((float)fc / (field.SamplesX - 1), (float)fr / (field.SamplesZ - 1));
-                if (colors != null) colors[i] = colorOf!(vertices[i], normals[i]);
+                var a = field[column + i * stepColumn, row + i * stepRow];
+                var b = field[column + (i + stride) * stepColumn, row + (i + stride) * stepRow];
+                for (var k = 1; k < stride; k++)
+                {
+                    var straight = a + (b - a) * k / stride;
+                    error = MathF.Max(error, MathF.Abs(field[column + (i + k) * stepColumn, row + (i + k) * stepRow] - straight));
+                }
             }
+        }
+        return error;
+    }
+
+    /// <summary>Per-sample normals of a height field, from the slopes to its neighbours (edges clamped).</summary>
+    public static Vector3[] TerrainNormals(Physics.HeightField field)
+    {
+        var cs = field.CellSize;
+        var normals = new Vector3[field.SamplesX * field.SamplesZ];
+        float H(int c, int r) => field[Math.Clamp(c, 0, field.SamplesX - 1), Math.Clamp(r, 0, field.SamplesZ - 1)];
+        Parallel.For(0, field.SamplesZ, r =>
+        {
+            for (var c = 0; c < field.SamplesX; c++)
+                normals[r * field.SamplesX + c] = Vector3.Normalize(new Vector3((H(c - 1, r) - H(c + 1, r)) / (2f * cs), 1f, (H(c, r - 1) - H(c, r + 1)) / (2f * cs)));
         });
-        var mesh = new Mesh(name);
-        mesh.Set(vertices, GroundGridTriangles(columns, rows), normals, uv, colors);
-        return mesh;
+        return normals;
     }
 
     /// <summary>

@@ -9,6 +9,9 @@ public interface IWillRenderObject
     void OnWillRenderObject(Camera camera);
 }
 
+/// <summary>A simpler mesh a <see cref="MeshRenderer"/> draws when the eye is at least <paramref name="FromDistance"/> metres away.</summary>
+public readonly record struct MeshLod(Mesh Mesh, float FromDistance);
+
 /// <summary>
 /// Draws a mesh at its node's transform with a material. <see cref="SharedMaterial"/> may be shared by many
 /// renderers; reading <see cref="Material"/> gives this renderer its own copy first. Further materials
@@ -24,6 +27,30 @@ public sealed class MeshRenderer : Component
     private int _callbackComponentCount = -1;
 
     public Mesh? Mesh { get; set; }
+
+    private MeshLod[] _lods = [];
+
+    /// <summary>
+    /// Simpler versions of <see cref="Mesh"/> for a distant eye, nearest first: each is drawn from its
+    /// <see cref="MeshLod.FromDistance"/> (metres from the eye to the nearest point of the mesh's bounds) on.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods
+    {
+        get => _lods;
+        set => _lods = value.OrderBy(l => l.FromDistance).ToArray();
+    }
+
+    /// <summary>The mesh to draw for an eye this far from the bounds: <see cref="Mesh"/> up close, else the level reached.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var mesh = Mesh;
+        foreach (var lod in _lods)
+        {
+            if (distance < lod.FromDistance) break;
+            mesh = lod.Mesh;
+        }
+        return mesh;
+    }
 
     /// <summary>Sets the mesh to a shared primitive (for content files).</summary>
     public PrimitiveType? Primitive

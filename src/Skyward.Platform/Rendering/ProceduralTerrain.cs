@@ -103,7 +103,21 @@ public sealed class ProceduralTerrain : Component
         new(0.72f, 0.66f, 0.36f), new(0.55f, 0.45f, 0.3f), new(0.5f, 0.62f, 0.3f), new(0.62f, 0.6f, 0.32f), new(0.36f, 0.5f, 0.22f),
     ];
 
-    public Mesh? Mesh { get; private set; }
+    /// <summary>Cells along a side of one drawn piece of ground; pieces are culled and simplified one by one.</summary>
+    public int PieceCells { get; set; } = 32;
+
+    /// <summary>
+    /// Distance from which a piece is drawn with every other sample; from twice it with every fourth, from four
+    /// times it with every eighth (fog hides the difference well before).
+    /// </summary>
+    public float LodDistance { get; set; } = 1200f;
+
+    /// <summary>The drawn pieces of ground (child nodes "Ground x,z"), each with its simpler versions.</summary>
+    public IReadOnlyList<MeshRenderer> Pieces => _pieces;
+
+    private readonly List<MeshRenderer> _pieces = new();
+    private int _piecesX;
+    private int _pieceCells;
 
     /// <summary>The ground heights the mesh and the collider share (null before the build).</summary>
     public HeightField? Field => _field;
@@ -126,11 +140,7 @@ public sealed class ProceduralTerrain : Component
         });
         _field = new HeightField(samples, samples, cell, heights);
         var origin = new Vector3(_originX, 0f, _originZ);
-        // one mesh: the renderer cuts large meshes into pieces it culls one by one
-        Mesh = MeshBuilder.Terrain(_field, origin, ColorOf, "Terrain");
-        var renderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh;
-        if (DetailTile > 0f) renderer.SharedMaterial = DetailMaterial();
+        BuildPieces(origin);
         if (Collision)
         {
             var collider = Node.GetComponent<TerrainCollider>() ?? Node.AddComponent<TerrainCollider>();
@@ -140,8 +150,67 @@ public sealed class ProceduralTerrain : Component
         if (Water) BuildWater();
     }
 
-    /// <summary>Height of the drawn ground under local (x, z), read off the mesh's triangles (for checks).</summary>
-    public float? DrawnHeightAt(float x, float z) => Mesh?.SurfaceHeightAt(x, z);
+    /// <summary>Height of the drawn ground under local (x, z), read off the nearest pieces' triangles (for checks).</summary>
+    public float? DrawnHeightAt(float x, float z)
+    {
+        if (_field == null || _pieces.Count == 0) return null;
+        var span = _pieceCells * _field.CellSize;
+        var px = Math.Clamp((int)MathF.Floor((x - _originX) / span), 0, _piecesX - 1);
+        var pz = Math.Clamp((int)MathF.Floor((z - _originZ) / span), 0, _pieces.Count / _piecesX - 1);
+        return _pieces[pz * _piecesX + px].Mesh?.SurfaceHeightAt(x, z);
+    }
+
+    /// <summary>
+    /// The ground as square pieces (child nodes), each with versions of every second, fourth and eighth sample for
+    /// the distance; normals and colours are worked out once per sample and shared by all of them.
+    /// </summary>
+    private void BuildPieces(Vector3 origin)
+    {
+        var field = _field!;
+        for (var i = Node.ChildCount - 1; i >= 0; i--)
+            if (Node.GetChild(i).Name.StartsWith("Ground ", StringComparison.Ordinal)) Node.DestroyImmediate(Node.GetChild(i));
+        _pieces.Clear();
+        var normals = MeshBuilder.TerrainNormals(field);
+        var colors = new Color32[normals.Length];
+        Parallel.For(0, field.SamplesZ, r =>
+        {
+            for (var c = 0; c < field.SamplesX; c++)
+            {
+                var i = r * field.SamplesX + c;
+                colors[i] = ColorOf(origin + new Vector3(c * field.CellSize, field[c, r], r * field.CellSize), normals[i]);
+            }
+        });
+        var cells = field.SamplesX - 1;
+        _pieceCells = Math.Clamp(PieceCells, 1, cells);
+        // pieces of equal size: the side is the largest divisor of the field's cells not above the one asked for
+        while (cells % _pieceCells != 0) _pieceCells--;
+        _piecesX = cells / _pieceCells;
+        var strides = new[] { 1, 2, 4, 8 }.Where(s => _pieceCells % s == 0).ToArray();
+        var meshes = new Mesh[_piecesX * _piecesX][];
+        Parallel.For(0, meshes.Length, p =>
+        {
+            int x0 = p % _piecesX * _pieceCells, z0 = p / _piecesX * _pieceCells;
+            // one skirt depth for every version: the most any version strays from the finest along any edge
+            var depth = 0.5f + MathF.Max(
+                MathF.Max(MeshBuilder.TerrainEdgeError(field, x0, z0, 1, 0, _pieceCells, strides), MeshBuilder.TerrainEdgeError(field, x0, z0 + _pieceCells, 1, 0, _pieceCells, strides)),
+                MathF.Max(MeshBuilder.TerrainEdgeError(field, x0, z0, 0, 1, _pieceCells, strides), MeshBuilder.TerrainEdgeError(field, x0 + _pieceCells, z0, 0, 1, _pieceCells, strides)));
+            meshes[p] = strides.Select(s => MeshBuilder.TerrainPiece(field, origin, normals, colors, x0, z0, _pieceCells, s, depth,
+                $"Ground {p % _piecesX},{p / _piecesX}")).ToArray();
+        });
+        var own = Node.GetComponent<MeshRenderer>();
+        var material = DetailTile > 0f ? DetailMaterial() : own?.SharedMaterial ?? new Material { Name = "Terrain", Color = Color.White };
+        if (own != null) own.Mesh = null; // the pieces draw the ground
+        for (var p = 0; p < meshes.Length; p++)
+        {
+            var piece = Node.Create($"Ground {p % _piecesX},{p / _piecesX}", Node);
+            piece.Layer = Node.Layer;
+            var renderer = piece.AddComponent<MeshRenderer>();
+            renderer.Mesh = meshes[p][0];
+            renderer.SharedMaterial = material;
+            renderer.Lods = meshes[p].Skip(1).Select((m, k) => new MeshLod(m, LodDistance * (1 << k))).ToArray();
+            _pieces.Add(renderer);
+        }
+    }
 
     /// <summary>A material whose texture is a seamless grain of grass tufts and earth, tiled every <see cref="DetailTile"/> metres.</summary>
     private Material DetailMaterial()

@@ -259,3 +259,42 @@ public sealed class BigMeshTests(WindowFixture fixture)
             $"{fixture.Window.Renderer.Triangles} of {ground.Mesh.TriangleCount} triangles drawn for a small part in view");
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class TerrainLodTests(WindowFixture fixture)
+{
+    /// <summary>
+    /// Rugged ground in small pieces whose simpler versions start close by, so neighbouring pieces are drawn at
+    /// different levels all over the view: nowhere does the background show through where they meet.
+    /// </summary>
+    [Fact]
+    public void Pieces_drawn_at_different_levels_leave_no_slit_between_them()
+    {
+        using var engine = new Engine();
+        var magenta = new Color(1f, 0f, 1f);
+        var node = new Node("Terrain");
+        var terrain = (ProceduralTerrain)node.AddComponent(new ProceduralTerrain
+        {
+            Size = 1280f, Resolution = 128, MaxHeight = 160f, FeatureSize = 120f, Seed = 4, Elevation = 0f,
+            FlatArea = Vector2.Zero, Blend = 0f, Water = false, PieceCells = 8, LodDistance = 60f,
+        });
+        engine.Scenes.ActiveScene.AddRoot(node);
+        var camera = TestScenes.AddCamera(engine, new Vector3(-300f, terrain.HeightAt(-300f, -500f) + 120f, -500f), new Vector3(28f, 30f, 0f), magenta);
+        camera.FarClipPlane = 4000f;
+        var levels = terrain.Pieces.Select(p => p.MeshAt(DistanceTo(p, camera.Node.Position))!.TriangleCount).Distinct().Count();
+        Assert.True(levels >= 3, $"only {levels} levels in view");
+        var frame = Frame.Draw(fixture.Window, engine);
+        var holes = 0;
+        // below the horizon everything is ground
+        for (var y = frame.Height / 2; y < frame.Height; y++)
+        for (var x = 0; x < frame.Width; x++)
+            if (Frame.Near(frame.At(x, y), (255, 0, 255), 8)) holes++;
+        Assert.Equal(0, holes);
+    }
+
+    private static float DistanceTo(MeshRenderer piece, Vector3 eye)
+    {
+        var (center, extents) = piece.Mesh!.Bounds;
+        return Vector3.Max(Vector3.Abs(eye - center) - extents, Vector3.Zero).Length();
+    }
+}

@@ -165,7 +165,8 @@ public sealed class RenderObjectTests
         terrain.FlatArea = new Vector2(50, 200);
         terrain.Blend = 100;
         engine.Scenes.ActiveScene.AddRoot(node);
-        Assert.NotNull(node.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.NotEmpty(terrain.Pieces);
+        Assert.All(terrain.Pieces, p => Assert.NotNull(p.Mesh));
         Assert.Equal(0f, terrain.HeightAt(10, 150), 4);
         var outside = Enumerable.Range(0, 20).Select(i => terrain.HeightAt(-480 + i * 10, 480)).ToArray();
         Assert.True(outside.Max() > 5f, "no hills outside the flat strip");
