@@ -26,15 +26,19 @@ public static class ShellFlights
         return null;
     }
 
-    /// <summary>The mission flown for level <paramref name="levelID"/> of the list, with the plane in use.</summary>
-    public static int MissionOfLevel(int levelID) => GameManager.CurrentPlane * BrawnManager.LevelCount + levelID;
+    /// <summary>The mission flown for level <paramref name="levelID"/> of the list of plane <paramref name="plane"/> (by default the plane in use).</summary>
+    public static int MissionOfLevel(int levelID, int? plane = null) => (plane ?? GameManager.CurrentPlane) * BrawnManager.LevelCount + levelID;
+
+    /// <summary>The level of the list a mission is (1 to 10), and the plane whose list it is on; level 0 for free flight.</summary>
+    public static (int Level, int Plane) LevelOf(int missionId) =>
+        missionId <= 0 ? (0, GameManager.CurrentPlane) : ((missionId - 1) % BrawnManager.LevelCount + 1, (missionId - 1) / BrawnManager.LevelCount);
 
     /// <summary>
     /// Flies level <paramref name="levelID"/> of the list: one stamina point, the level remembered, the mission
     /// made current, then the transit scene (from a result panel, with the in-flight placement). False when it did not start: no stamina (the stamina panel opens),
     /// or no such mission in the catalogue (the caller decides where to go).
     /// </summary>
-    public static bool StartLevel(int levelID, bool fromFlight = false)
+    public static bool StartLevel(int levelID, bool fromFlight = false, int? plane = null)
     {
         var shell = BrawnManager.Instance;
         if (shell.Brawns <= 0)
@@ -42,10 +46,10 @@ public static class ShellFlights
             UIManager.Instance.ShowPanel<BrawnPanel>();
             return false;
         }
-        var info = levelID is >= 1 and <= BrawnManager.LevelCount ? Mission(MissionOfLevel(levelID)) : null;
+        var info = levelID is >= 1 and <= BrawnManager.LevelCount ? Mission(MissionOfLevel(levelID, plane)) : null;
         if (info == null)
         {
-            Log.Error($"Level {levelID} of plane {GameManager.CurrentPlane} has no mission.");
+            Log.Error($"Level {levelID} of plane {plane ?? GameManager.CurrentPlane} has no mission.");
             return false;
         }
         shell.SpendBrawn();

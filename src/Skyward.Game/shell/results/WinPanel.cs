@@ -20,6 +20,10 @@ public class WinPanel : ResultPanel
     public override void ShowPanel()
     {
         var shell = BrawnManager.Instance;
+        // the level won is the mission's place on its list (the same as the level clicked, and right for a
+        // mission started straight from the command line too)
+        var (level, _) = ShellFlights.LevelOf(GameManager.CurrentMission);
+        if (level > 0) shell.tempLevelId = level;
         if (shell.tempLevelId >= shell.Levels) shell.NextLevel();
         base.ShowPanel();
         AdShow.AdWin();
@@ -43,16 +47,18 @@ public class WinPanel : ResultPanel
     /// <summary>The next level of the list: level + 1, or level 1 once every level is open.</summary>
     public static int NextLevelId(int level, int unlocked) => unlocked >= BrawnManager.LevelCount ? 1 : level + 1;
 
+    /// <summary>The next level of the list the mission won is on (for a mission started from the command line, its own plane's list).</summary>
     public void Next()
     {
         var shell = BrawnManager.Instance;
         var next = NextLevelId(shell.tempLevelId, shell.Levels);
-        if (shell.Brawns > 0 && ShellFlights.Mission(ShellFlights.MissionOfLevel(next)) == null)
+        var (_, plane) = ShellFlights.LevelOf(GameManager.CurrentMission);
+        if (shell.Brawns > 0 && ShellFlights.Mission(ShellFlights.MissionOfLevel(next, plane)) == null)
         {
             // past the last mission of the list: back to the menu
             ShellFlights.GoHome();
             return;
         }
-        ShellFlights.StartLevel(next, fromFlight: true);
+        ShellFlights.StartLevel(next, fromFlight: true, plane);
     }
 }

@@ -121,4 +121,20 @@ public sealed class ResultPanelsTests : IDisposable
         Assert.Equal(10, _w.Shell.Brawns); // nothing spent
         Assert.True(_w.RunUntilScene("LoadHomeScene", 0.5));
     }
+
+    [Fact]
+    public void A_mission_flown_straight_from_the_command_line_counts_as_its_level_and_next_stays_on_its_list()
+    {
+        ShellWorld.AddMissions(1);
+        _w.Shell.Levels = 3;
+        _w.Shell.tempLevelId = 1; // nothing was clicked in the menu
+        GameManager.CurrentMission = 13;
+        GameManager.CurrentMissionInfo = ShellFlights.Mission(13);
+        var panel = _w.Panels.ShowPanel<WinPanel>()!;
+        _w.Frames(30);
+        Assert.Equal(3, _w.Shell.tempLevelId);
+        Assert.Equal(4, _w.Shell.Levels);
+        _w.Click(panel, "Form/Next");
+        Assert.Equal(14, GameManager.CurrentMission);
+    }
 }
