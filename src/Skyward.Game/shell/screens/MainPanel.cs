@@ -43,10 +43,9 @@ public class MainPanel : BasePanel
 
     private GameManager? _gameManager;
     private MissionInfoManager? _catalogue;
-    private Hangar? _hangar;
     private int _shownCoins = int.MinValue;
     private int _shownBrawns = int.MinValue;
-    private string _shownTimer = "";
+    private long _shownSeconds = -1;
 
     public override void ShowPanel()
     {
@@ -142,18 +141,20 @@ public class MainPanel : BasePanel
     }
 
     /// <summary>Whether the plane on the stand may fly: it is owned (a plane still for sale only shows).</summary>
-    public bool CanFly => PlaneOwnership.IsOwned(GameManager.CurrentPlane);
+    public bool CanFly => (_gameManager ??= GameManager.Find())?.GetProgress() is { } progress
+        ? progress.IsPlaneUnlocked(GameManager.CurrentPlane)
+        : PlaneOwnership.IsOwned(GameManager.CurrentPlane);
 
     protected override void Update()
     {
         var reading = StaminaClock.Step(BrawnManager.Instance, CurrentEngine.Services.Now);
-        if (reading.Timer != _shownTimer && brawnsTime != null)
+        var seconds = (long)reading.Elapsed.TotalSeconds;
+        if (seconds != _shownSeconds && brawnsTime != null)
         {
-            _shownTimer = reading.Timer;
+            _shownSeconds = seconds;
             brawnsTime.Content = reading.Timer;
         }
         RefreshCounters();
-        _hangar ??= FindFirst<Hangar>();
         var flyable = CanFly;
         if (playOneBtn != null && playOneBtn.Interactable != flyable) playOneBtn.Interactable = flyable;
         if (playTwoBtn != null && playTwoBtn.Interactable != flyable) playTwoBtn.Interactable = flyable;

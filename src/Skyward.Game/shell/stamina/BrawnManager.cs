@@ -141,6 +141,17 @@ public sealed class BrawnManager : EngineModule
     public DateTime? ParseGrantTime()
     {
         var text = GetBrawnsTime;
+        if (ReferenceEquals(text, _parsedText)) return _parsed;
+        _parsedText = text;
+        return _parsed = Parse(text);
+    }
+
+    // the last text read and what it gave: the home panel asks every frame
+    private string? _parsedText;
+    private DateTime? _parsed;
+
+    private static DateTime? Parse(string text)
+    {
         if (DateTime.TryParseExact(text, IsoForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var iso))
             return DateTime.SpecifyKind(iso, DateTimeKind.Unspecified);
         if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var local))

@@ -13,8 +13,12 @@ namespace Skyward.Game.Shell;
 /// </summary>
 public static class StaminaClock
 {
-    /// <summary>What a step shows: the timer text, and whether the stamina count may have changed.</summary>
-    public readonly record struct Reading(string Timer, bool Granted);
+    /// <summary>What a step shows: the time elapsed since the last grant, and whether a period passed (the count may have changed).</summary>
+    public readonly record struct Reading(TimeSpan Elapsed, bool Granted)
+    {
+        /// <summary>The timer's text: minutes and seconds elapsed, unpadded.</summary>
+        public string Timer => StaminaClock.Timer(Elapsed);
+    }
 
     public static Reading Step(BrawnManager manager, DateTime now)
     {
@@ -26,14 +30,14 @@ public static class StaminaClock
                 Log.Error($"The time of the last stamina grant \"{manager.GetBrawnsTime}\" cannot be read; it restarts now.");
             manager.SetGrantTime(now);
             manager.nextGetBrawnsTime = TimeSpan.Zero;
-            return new Reading(Timer(TimeSpan.Zero), false);
+            return new Reading(TimeSpan.Zero, false);
         }
         var span = now - last.Value;
         if (span < TimeSpan.Zero)
         {
             manager.SetGrantTime(now);
             manager.nextGetBrawnsTime = TimeSpan.Zero;
-            return new Reading(Timer(TimeSpan.Zero), false);
+            return new Reading(TimeSpan.Zero, false);
         }
         if (span.TotalSeconds > manager.BrawnsTime)
         {
@@ -41,10 +45,10 @@ public static class StaminaClock
             manager.AddBrawnByTime(periods);
             manager.SetGrantTime(now);
             manager.nextGetBrawnsTime = TimeSpan.Zero;
-            return new Reading(Timer(span), true);
+            return new Reading(span, true);
         }
         manager.nextGetBrawnsTime = span;
-        return new Reading(Timer(span), false);
+        return new Reading(span, false);
     }
 
     /// <summary>Minutes (0-59) and seconds (0-59) of <paramref name="span"/>, unpadded: "4:7".</summary>
