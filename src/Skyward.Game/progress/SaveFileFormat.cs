@@ -32,8 +32,14 @@ public static class SaveFileFormat
     /// <summary>Largest input the reader looks at; a real save of a few hundred entries is a few tens of kilobytes.</summary>
     public const int MaxPayloadBytes = 16 * 1024 * 1024;
 
-    /// <summary>Most entries a map may hold.</summary>
-    public const int MaxEntries = 100_000;
+    /// <summary>Most entries a map may hold; the game keeps a few hundred keys.</summary>
+    public const int MaxEntries = 10_000;
+
+    /// <summary>Most records a stream may hold: a map takes six an entry and a few of its own.</summary>
+    public const int MaxRecords = 8 * MaxEntries + 64;
+
+    /// <summary>How deep values may nest (a map nests four deep; a plain value one).</summary>
+    public const int MaxDepth = 16;
 
     // ------------------------------------------------------------------ writing
 
@@ -110,18 +116,33 @@ public static class SaveFileFormat
             if (i == 0) w.SystemClass(pairId, PairClass, s_pairMembers);
             else w.ClassWithId(pairId, pairBase);
             w.String(pairId + 1, key);
-            w.Reference(infoBase + 2 * i);
+            // a key that maps to nothing is written as a dictionary's serialiser writes it: a null value
+            if (map[key] == null) w.Null();
+            else w.Reference(infoBase + 2 * i);
             i++;
         }
 
         i = 0;
+        var firstInfo = -1;
         foreach (var (_, info) in map)
         {
             var infoId = infoBase + 2 * i;
-            if (i == 0) w.Class(infoId, DataInfoClass, s_dataInfoMembers, LibraryId);
-            else w.ClassWithId(infoId, infoBase);
-            if (i == 0) w.Class(infoId + 1, DataTypeClass, s_enumMembers, LibraryId);
-            else w.ClassWithId(infoId + 1, infoBase + 1);
+            if (info == null)
+            {
+                i++;
+                continue;
+            }
+            if (firstInfo < 0)
+            {
+                firstInfo = infoId;
+                w.Class(infoId, DataInfoClass, s_dataInfoMembers, LibraryId);
+                w.Class(infoId + 1, DataTypeClass, s_enumMembers, LibraryId);
+            }
+            else
+            {
+                w.ClassWithId(infoId, firstInfo);
+                w.ClassWithId(infoId + 1, firstInfo + 1);
+            }
             w.Value((int)info.DataType);
             w.Value(info.saveTime);
             if (info.value == null) w.Null();
@@ -132,7 +153,7 @@ public static class SaveFileFormat
         i = 0;
         foreach (var (_, info) in map)
         {
-            if (info.value != null)
+            if (info?.value != null)
             {
                 w.PrimitiveArray(bytesBase + i, info.value.Length, PrimitiveType.Byte);
                 w.Bytes(info.value);
@@ -228,13 +249,17 @@ public static class SaveFileFormat
     // ------------------------------------------------------------------ reading
 
     /// <summary>Reads a saved-data map, or gives null with the reason when the bytes are not exactly that.</summary>
-    public static Dictionary<string, DataInfo>? ReadMap(ReadOnlySpan<byte> bytes, out string? error)
+    public static Dictionary<string, DataInfo>? ReadMap(ReadOnlySpan<byte> bytes, out string? error) => ReadMap(bytes, out error, out _);
+
+    /// <summary>As <see cref="ReadMap(ReadOnlySpan{byte}, out string?)"/>, telling how many entries held no value and were left out.</summary>
+    public static Dictionary<string, DataInfo>? ReadMap(ReadOnlySpan<byte> bytes, out string? error, out int skipped)
     {
+        skipped = 0;
         var root = Decode(bytes, out error);
         if (root == null) return null;
         try
         {
-            var map = ToMap(root, out error);
+            var map = ToMap(root, out error, out skipped);
             return map;
         }
         catch (Exception ex)
@@ -295,6 +320,12 @@ public static class SaveFileFormat
             error = "the data is not an MS-NRBF stream";
             return null;
         }
+        // the decoder builds an object for every record: a stream far outside a map's shape is turned away first
+        if (NrbfSizeCheck.Check(bytes, MaxRecords, MaxDepth) is { } beyond)
+        {
+            error = $"the MS-NRBF stream cannot be saved data: {beyond}";
+            return null;
+        }
         try
         {
             using var ms = new MemoryStream(bytes.ToArray(), writable: false);
@@ -333,9 +364,12 @@ public static class SaveFileFormat
         t.GetGenericArguments()[0].FullName == "System.String" &&
         t.GetGenericArguments()[1].FullName == DataInfoClass;
 
-    private static Dictionary<string, DataInfo>? ToMap(SerializationRecord root, out string? error)
+    private static Dictionary<string, DataInfo>? ToMap(SerializationRecord root, out string? error) => ToMap(root, out error, out _);
+
+    private static Dictionary<string, DataInfo>? ToMap(SerializationRecord root, out string? error, out int skipped)
     {
         error = null;
+        skipped = 0;
         if (root is not ClassRecord dict || !IsMapType(dict.TypeName))
         {
             error = $"the top object is a {root.RecordType} of type {SafeName(root)}, not the saved-data map";
@@ -363,9 +397,16 @@ public static class SaveFileFormat
         }
         foreach (var element in pairs.GetArray())
         {
+            // a dictionary's pair array may hold empty slots, and a key may map to nothing: such entries hold no
+            // value, so they are left out and the rest of the map loads
+            if (element == null)
+            {
+                skipped++;
+                continue;
+            }
             if (element is not ClassRecord pair || !IsPairType(pair.TypeName))
             {
-                error = $"a pair of the map is a {element?.RecordType.ToString() ?? "null"}, not a key-value pair";
+                error = $"a pair of the map is a {element.RecordType}, not a key-value pair";
                 return null;
             }
             var key = pair.GetString("key");
@@ -374,7 +415,13 @@ public static class SaveFileFormat
                 error = "a pair of the map has no key";
                 return null;
             }
-            if (pair.GetSerializationRecord("value") is not ClassRecord value || value.TypeName.FullName != DataInfoClass)
+            var held = pair.GetSerializationRecord("value");
+            if (held == null)
+            {
+                skipped++;
+                continue;
+            }
+            if (held is not ClassRecord value || value.TypeName.FullName != DataInfoClass)
             {
                 error = $"the value of '{key}' is not a {DataInfoClass} record";
                 return null;

@@ -159,10 +159,12 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
             return;
         }
         string? error = $"the file is too large ({length} bytes)";
-        var map = bytes == null ? null : SaveFileFormat.ReadMap(bytes, out error);
+        var skipped = 0;
+        var map = bytes == null ? null : SaveFileFormat.ReadMap(bytes, out error, out skipped);
         if (map != null)
         {
             localdata = map;
+            if (skipped > 0) Log.Warning($"Saved data file {path}: {skipped} {(skipped == 1 ? "entry holds" : "entries hold")} no value and {(skipped == 1 ? "was" : "were")} left out.");
             return;
         }
         string kept;
