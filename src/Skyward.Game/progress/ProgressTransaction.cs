@@ -347,7 +347,7 @@ public sealed class ProgressTransaction : IDisposable
                 }
                 return new Entries(what.GetString()!, savedEntries, preferenceEntries);
             }
-            catch (JsonException ex)
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
             {
                 error = ex.Message;
                 return null;

@@ -59,8 +59,14 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
         SetData(key, bytes, DataType.Int);
     }
 
+    /// <summary>Stores a float; a NaN or an infinity is refused (logged) and the entry keeps its old value.</summary>
     public static void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Saved data '{key}' was not set to {value}: only finite numbers are kept.");
+            return;
+        }
         var bytes = new byte[4];
         BinaryPrimitives.WriteSingleLittleEndian(bytes, value);
         SetData(key, bytes, DataType.Float);
@@ -92,8 +98,11 @@ public partial class iCloudGameSaving : Singleton<iCloudGameSaving>
     public static int GetInt(string key, int defaultValue) =>
         TryGet(key, DataType.Int, out var b) && b.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(b) : defaultValue;
 
+    /// <summary>The stored float, else the default; bytes that hold a NaN or an infinity count as unreadable.</summary>
     public static float GetFloat(string key, float defaultValue) =>
-        TryGet(key, DataType.Float, out var b) && b.Length >= 4 ? BinaryPrimitives.ReadSingleLittleEndian(b) : defaultValue;
+        TryGet(key, DataType.Float, out var b) && b.Length >= 4 && BinaryPrimitives.ReadSingleLittleEndian(b) is var f && float.IsFinite(f)
+            ? f
+            : defaultValue;
 
     public static string GetString(string key, string defaultValue) =>
         TryGet(key, DataType.String, out var b) ? Encoding.ASCII.GetString(b) : defaultValue;

@@ -51,8 +51,16 @@ public sealed class LogBook
     public void Warning(string text) => Add(LogLevel.Warning, text);
     public void Error(string text) => Add(LogLevel.Error, text);
 
-    public void Exception(Exception ex, Component? context = null) =>
+    public void Exception(Exception ex, Component? context = null)
+    {
+        Interlocked.Increment(ref _exceptions);
         Add(LogLevel.Error, context == null ? ex.ToString() : $"{ex.GetType().Name} in {context}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    private int _exceptions;
+
+    /// <summary>How many exceptions were caught and logged (a component, a callback or a module that threw).</summary>
+    public int Exceptions => Volatile.Read(ref _exceptions);
 
     /// <summary>An entry as the console shows it: its level and, unless <paramref name="full"/>, its first line.</summary>
     public static string Format(LogLevel level, string text, bool full)

@@ -224,9 +224,13 @@ public sealed class PreferenceStore
             {
                 whole = $"it is {length} bytes, more than a preferences file can be";
             }
+            else if (File.ReadAllBytes(path) is var bytes && !System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                whole = "it is not UTF-8 text";
+            }
             else
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 8 });
+                using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) whole = "the top level is not an object";
                 else
                     foreach (var member in doc.RootElement.EnumerateObject())
@@ -241,7 +245,7 @@ public sealed class PreferenceStore
                     }
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             whole = ex.Message;
         }

@@ -124,6 +124,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_text_is_kept_aside_instead_of_crashing_the_start()
+    {
+        // found by the preferences fuzzer: a stray byte inside a text made the reader throw at every start
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        byte[] bytes = [.. "{\"name\": {\"text\": \"a"u8, 0xC3, 0x28, .. "\"}, \"gold\": {\"int\": 3}}"u8];
+        File.WriteAllBytes(path, bytes);
+        var log = new LogBook(echo: false);
+        var store = new PreferenceStore(_dir, log);
+        Assert.True(store.DamagedAtLoad);
+        Assert.False(store.HasKey("gold"));
+        Assert.Contains("not UTF-8 text", Assert.Single(log.Errors));
+        Assert.Equal(bytes, File.ReadAllBytes(store.KeptAsidePath!));
+    }
+
+    [Fact]
     public void A_readable_file_is_not_damaged_and_duplicate_keys_take_the_last()
     {
         Directory.CreateDirectory(_dir);
