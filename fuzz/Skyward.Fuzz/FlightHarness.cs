@@ -69,7 +69,10 @@ public sealed class FlightHarness
             if (frame % 10 == 9 && NonFinitePose(engine) is { } node)
                 return (Outcome.NonFinite, $"frame {frame}: {node.Path} at {node.Position}, turned {node.Rotation}");
         }
-        return engine.Log.Exceptions > 0 ? (Outcome.Crash, string.Join('\n', engine.Log.Errors)) : (Outcome.Handled, null);
+        var errors = engine.Log.Errors.ToArray();
+        return engine.Log.Exceptions > 0
+            ? (Outcome.Crash, string.Join('\n', errors))
+            : (Outcome.Handled, errors.Length == 0 ? null : $"{errors.Length} errors logged, the first: {errors[0]}");
     }
 
     public static Node? NonFinitePose(Engine engine)

@@ -82,7 +82,7 @@ public static class Soak
         var exceptions = engine.Log.Exceptions;
         var ok = exceptions == 0 && nonFinite == 0 && growth < 5.0;
         Console.WriteLine(FormattableString.Invariant(
-            $"soak plane {plane}: {hours:0.##} h simulated in {clock.Elapsed.TotalMinutes:F1} min, {exceptions} exceptions, {nonFinite} non-finite, memory growth {growth:+0.00;-0.00} MB after warm-up, {errors.Length} errors logged, {pilot.Targets} targets, {pilot.Respawns} respawns; telemetry {file}"));
+            $"soak plane {plane}: {hours:0.##} h simulated in {clock.Elapsed.TotalMinutes:F1} min, {exceptions} exceptions, {nonFinite} non-finite, memory growth {growth:+0.00;-0.00;+0.00} MB after warm-up, {errors.Length} errors logged, {pilot.Targets} targets, {pilot.Respawns} respawns; telemetry {file}"));
         if (firstNonFinite != null) Console.WriteLine($"  first non-finite: {firstNonFinite}");
         foreach (var e in errors.Distinct().Take(3)) Console.WriteLine($"  error: {e.Split('\n')[0]}");
         Directory.Delete(data, recursive: true);

@@ -213,6 +213,7 @@ public sealed class Node
         get => _localPosition;
         set
         {
+            if (!IsFinite(value)) { RefuseNonFinite("position"); return; }
             _localPosition = value;
             Touch();
         }
@@ -223,7 +224,9 @@ public sealed class Node
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (!IsFinite(q)) { RefuseNonFinite("rotation"); return; }
+            _localRotation = q;
             Touch();
         }
     }
@@ -233,6 +236,7 @@ public sealed class Node
         get => _localScale;
         set
         {
+            if (!IsFinite(value)) { RefuseNonFinite("scale"); return; }
             _localScale = value;
             Touch();
         }
@@ -253,7 +257,9 @@ public sealed class Node
         }
         set
         {
-            _localPosition = _parent != null ? _parent.InverseTransformPoint(value) : value;
+            var local = _parent != null ? _parent.InverseTransformPoint(value) : value;
+            if (!IsFinite(local)) { RefuseNonFinite("position"); return; }
+            _localPosition = local;
             Touch();
         }
     }
@@ -268,7 +274,9 @@ public sealed class Node
         set
         {
             var q = Quaternion.Normalize(value);
-            _localRotation = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
+            var local = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
+            if (!IsFinite(local)) { RefuseNonFinite("rotation"); return; }
+            _localRotation = local;
             Touch();
         }
     }
@@ -283,9 +291,31 @@ public sealed class Node
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var q = Quaternion.Normalize(rotation);
-        _localRotation = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
-        _localPosition = _parent != null ? _parent.InverseTransformPoint(position) : position;
+        var localRotation = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
+        var localPosition = _parent != null ? _parent.InverseTransformPoint(position) : position;
+        if (!IsFinite(localRotation) || !IsFinite(localPosition)) { RefuseNonFinite("pose"); return; }
+        _localRotation = localRotation;
+        _localPosition = localPosition;
         Touch();
+    }
+
+    // ---------------------------------------------------------------- finite poses
+
+    private bool _refusedNonFinite;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>
+    /// A pose that is not finite is never taken: one NaN would spread to every node below and every body it
+    /// touches. The node keeps its last pose, and the first refusal of each node is logged.
+    /// </summary>
+    private void RefuseNonFinite(string what)
+    {
+        if (_refusedNonFinite) return;
+        _refusedNonFinite = true;
+        Diagnostics.Log.Error($"{Path}: a {what} that is not a finite number was refused; the node keeps its last one.");
     }
 
     /// <summary>World scale ignoring rotation's shear, the product of the scales up the chain.</summary>
@@ -405,8 +435,11 @@ public sealed class Node
     internal void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
     {
         var q = Quaternion.Normalize(rotation);
-        _localRotation = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
-        _localPosition = _parent != null ? _parent.InverseTransformPoint(position) : position;
+        var localRotation = _parent != null ? Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q) : q;
+        var localPosition = _parent != null ? _parent.InverseTransformPoint(position) : position;
+        if (!IsFinite(localRotation) || !IsFinite(localPosition)) { RefuseNonFinite("pose from the simulation"); return; }
+        _localRotation = localRotation;
+        _localPosition = localPosition;
         MarkDirty();
     }
 
