@@ -10,6 +10,21 @@ namespace Skyward.Game.Tests;
 /// </summary>
 public static class ChildProgram
 {
+    /// <summary>Starts this assembly as a child process running <paramref name="command"/> on the data folder <paramref name="dir"/>, its output redirected.</summary>
+    public static System.Diagnostics.Process Start(string command, string dir)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
+        info.ArgumentList.Add(command);
+        info.ArgumentList.Add(dir);
+        return System.Diagnostics.Process.Start(info)!;
+    }
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "save-loop")

@@ -19,7 +19,7 @@ public sealed class KilledWriterTests
         {
             for (var round = 0; round < 50; round++)
             {
-                using (var child = StartChild(dir))
+                using (var child = ChildProgram.Start("save-loop", dir))
                 {
                     var line = child.StandardOutput.ReadLine();
                     if (line != "saving") Assert.Fail($"round {round}: the child did not start saving ({child.StandardError.ReadToEnd()})");
@@ -52,19 +52,5 @@ public sealed class KilledWriterTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static Process StartChild(string dir)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
-        info.ArgumentList.Add("save-loop");
-        info.ArgumentList.Add(dir);
-        return Process.Start(info)!;
     }
 }

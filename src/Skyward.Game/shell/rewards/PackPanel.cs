@@ -11,7 +11,7 @@ namespace Skyward.Game.Shell;
 /// The starter pack, claimed once for a watched reward video: skin 2 (the plane of the same id), 1000 coins
 /// and 10 stamina points, saved together with the claim so the pack can never be paid twice or half.
 /// </summary>
-public class PackPanel : BasePanel
+public class PackPanel : MenuDialog
 {
     public Button? closeBtn;
     public Button? getPackBtn;
@@ -37,15 +37,8 @@ public class PackPanel : BasePanel
 
     public override void ShowPanel()
     {
-        FadeIn();
+        base.ShowPanel();
         RefreshGetButton();
-        AdShow.AdCom();
-    }
-
-    public override void HidePanel(Action? cellBack)
-    {
-        base.HidePanel(cellBack);
-        AdShow.AdHome();
     }
 
     protected override void Init()

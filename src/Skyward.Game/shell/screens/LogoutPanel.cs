@@ -3,22 +3,10 @@ using Skyward.Platform.UI;
 namespace Skyward.Game.Shell;
 
 /// <summary>Asks before logging out; yes sends the host's log-out command.</summary>
-public class LogoutPanel : BasePanel
+public class LogoutPanel : MenuDialog
 {
     public Button? noBtn;
     public Button? yesBtn;
-
-    public override void ShowPanel()
-    {
-        FadeIn();
-        AdShow.AdCom();
-    }
-
-    public override void HidePanel(Action? cellBack)
-    {
-        base.HidePanel(cellBack);
-        AdShow.AdHome();
-    }
 
     protected override void Init()
     {

@@ -11,7 +11,7 @@ namespace Skyward.Game.Shell;
 /// the skin in use is the plane flown. Skin 0 is owned from the first visit. Too few coins open the free-coins
 /// panel and spend nothing.
 /// </summary>
-public class SkinShopPanel : BasePanel
+public class SkinShopPanel : MenuDialog
 {
     public Text? coins;
     public Button? closeBtn;
@@ -24,18 +24,6 @@ public class SkinShopPanel : BasePanel
     public int pageIndex;
 
     private GameManager? _gameManager;
-
-    public override void ShowPanel()
-    {
-        FadeIn();
-        AdShow.AdCom();
-    }
-
-    public override void HidePanel(Action? cellBack)
-    {
-        base.HidePanel(cellBack);
-        AdShow.AdHome();
-    }
 
     protected override void Init()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyward.Game.Flow;
 using Skyward.Game.Progress;
 using Skyward.Game.Shell;
@@ -35,7 +34,7 @@ public sealed class PurchaseKillTests
             {
                 var dir = Path.Combine(root, trial.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(dir);
-                using var child = StartChild(dir);
+                using var child = ChildProgram.Start("purchase-loop", dir);
                 var line = child.StandardOutput.ReadLine();
                 if (line != "buying")
                 {
@@ -142,19 +141,5 @@ public sealed class PurchaseKillTests
         for (var i = 0; i < Planes; i++) shop.skinItems[i] = Node.Create("Skin " + i, manager).AddComponent(new SkinItem { id = i, price = Price }) as SkinItem;
         Node.Create("Shop").AddComponent(shop);
         return (progress, hangar, shop);
-    }
-
-    private static Process StartChild(string dir)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
-        info.ArgumentList.Add("purchase-loop");
-        info.ArgumentList.Add(dir);
-        return Process.Start(info)!;
     }
 }
