@@ -147,7 +147,17 @@ public sealed class Engine : IDisposable
             Services.RunMainThreadWork(Log);
             Services.Host.DeliverQueued(this);
             RunPendingStarts();
-            foreach (var m in _moduleSnapshot) m.BeginFrame();
+            foreach (var m in _moduleSnapshot)
+            {
+                try
+                {
+                    m.BeginFrame();
+                }
+                catch (Exception ex)
+                {
+                    ModuleFailed(m, ex);
+                }
+            }
 
             // fixed steps
             FixedStepsThisFrame = 0;
@@ -165,10 +175,30 @@ public sealed class Engine : IDisposable
             RunPendingStarts();
             _updaters.Run(static c => c.Update(), Log);
             Coroutines.RunFrame();
-            foreach (var m in _moduleSnapshot) m.Update();
+            foreach (var m in _moduleSnapshot)
+            {
+                try
+                {
+                    m.Update();
+                }
+                catch (Exception ex)
+                {
+                    ModuleFailed(m, ex);
+                }
+            }
             RunPendingStarts();
             _lateUpdaters.Run(static c => c.LateUpdate(), Log);
-            foreach (var m in _moduleSnapshot) m.LateUpdate();
+            foreach (var m in _moduleSnapshot)
+            {
+                try
+                {
+                    m.LateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    ModuleFailed(m, ex);
+                }
+            }
             Draw?.Invoke();
             FrameEnded?.Invoke();
             EndOfFrame();
@@ -192,14 +222,51 @@ public sealed class Engine : IDisposable
     {
         Time.EnterFixedStep();
         RunPendingStarts();
-        foreach (var m in _moduleSnapshot) m.BeforeFixedStep(Time.FixedDeltaTime);
+        foreach (var m in _moduleSnapshot)
+            {
+                try
+                {
+                    m.BeforeFixedStep(Time.FixedDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    ModuleFailed(m, ex);
+                }
+            }
         _fixedUpdaters.Run(static c => c.FixedUpdate(), Log);
-        foreach (var m in _moduleSnapshot) m.FixedStep(Time.FixedDeltaTime);
+        foreach (var m in _moduleSnapshot)
+            {
+                try
+                {
+                    m.FixedStep(Time.FixedDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    ModuleFailed(m, ex);
+                }
+            }
         Coroutines.RunFixedStep();
         FixedStepsThisFrame++;
         TotalFixedSteps++;
         Time.ExitFixedStep();
     }
+
+    private readonly HashSet<string> _moduleFailures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A module that throws in one of its stages is logged and the frame goes on, as for a component: one
+    /// subsystem's fault (a wheel fed absurd numbers, say) must not stop the game. The same failure of the same
+    /// module is logged once, and counted every time in <see cref="ModuleFailures"/>.
+    /// </summary>
+    private void ModuleFailed(EngineModule module, Exception ex)
+    {
+        ModuleFailures++;
+        if (_moduleFailures.Count < 256 && _moduleFailures.Add($"{module.GetType().FullName}|{ex.GetType().FullName}|{ex.Message}"))
+            Log.Exception(ex);
+    }
+
+    /// <summary>How often a module's stage threw (each is logged the first time it happens).</summary>
+    public int ModuleFailures { get; private set; }
 
     /// <summary>Runs every component's immediate-mode pass; the front end calls it while drawing.</summary>
     public void RunGuiPass() => _guiDrawers.Run(static c => c.OnGUI(), Log);

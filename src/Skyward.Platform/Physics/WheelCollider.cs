@@ -443,9 +443,10 @@ public sealed class WheelCollider : Component
         {
             // the wheel's own spin: motor, tyre reaction, then brake and damping, which can stop it but not reverse it
             _omega += (_motorTorque - fx * _radius) / _inertia * dt;
-            var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / _inertia * dt;
-            _omega = MathF.Abs(_omega) <= brake ? 0f : _omega - MathF.Sign(_omega) * brake;
+            // a wheel of next to no mass turns the torques into infinities: it stops rather than spin to NaN
             if (!float.IsFinite(_omega)) _omega = 0f;
+            var brake = (_brakeTorque + _dampingRate * MathF.Abs(_omega)) / _inertia * dt;
+            _omega = !(MathF.Abs(_omega) > brake) ? 0f : _omega - MathF.Sign(_omega) * brake;
         }
 
         if (!InContact) return;
