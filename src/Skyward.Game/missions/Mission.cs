@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyward.Game.Flow;
 using Skyward.Game.Player;
+using Skyward.Game.Progress;
 using Skyward.Platform.Core;
 using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Physics;
@@ -122,6 +123,8 @@ public class Mission : Component
         {
             if (manager != null)
             {
+                // the stars, the prize and the victory are saved together: a crash leaves all or none
+                using var reward = ProgressTransaction.Begin($"the reward of mission {missionId}");
                 var progress = manager.GetProgress();
                 if (progress == null) Log.Error("No game progress: the mission's stars are not stored.");
                 progress?.UnlockStar(missionId, 0);
@@ -132,6 +135,7 @@ public class Mission : Component
                 if (manager.GetGold() is { } gold) gold.Add(paid);
                 else if (paid != 0) Log.Error("No gold counter: the prize is not paid.");
                 GameManager.Victories = GameManager.Victories + 1;
+                reward.Commit();
             }
         }
         else

@@ -1,4 +1,5 @@
 using Skyward.Game.Flow;
+using Skyward.Game.Progress;
 using Skyward.Platform.Core;
 using Skyward.Platform.Diagnostics;
 using Skyward.Platform.Physics;
@@ -26,6 +27,8 @@ public class Star : Component
         }
         else
         {
+            // the star and its gold are saved together
+            using var pickup = ProgressTransaction.Begin($"star 1 of mission {mission}");
             var progress = manager.GetProgress();
             if (progress != null && !progress.IsStarUnlocked(mission, 1))
             {
@@ -33,6 +36,7 @@ public class Star : Component
                 manager.GetGold()?.Add(paid);
             }
             progress?.UnlockStar(mission, 1);
+            pickup.Commit();
         }
         MissionRecord.Current?.Note("star", ("gold", paid));
         Node.SetActive(false);

@@ -48,8 +48,13 @@ public class RewardedVideoButton : Component
     /// <summary>Called when a reward video was watched to the end.</summary>
     public void OnVideoCompleted()
     {
-        _gold?.Add(_reward);
-        CheckClaimed();
+        // the gold and the claim count's date are saved together
+        using (var reward = ProgressTransaction.Begin("the free-gold video reward"))
+        {
+            _gold?.Add(_reward);
+            CheckClaimed();
+            reward.Commit();
+        }
         if (_audioSource != null) _audioSource.PlayOneShot(_coinClip);
         Log.Info("Rewarded video completed and claimed");
     }

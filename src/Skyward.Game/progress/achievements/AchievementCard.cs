@@ -48,9 +48,13 @@ public class AchievementCard : Component
     {
         var title = Title;
         if (title == null || AchievementState.Get(title) != AchievementState.Achieved) return;
-        // the state is stored before the gold, so a crash in between can never pay twice
-        AchievementState.Set(title, AchievementState.Claimed);
-        Gold?.Add(ClaimReward);
+        // the claimed state and the gold are saved together: a crash can neither pay twice nor claim for nothing
+        using (var claim = ProgressTransaction.Begin($"claim the achievement '{title}'"))
+        {
+            AchievementState.Set(title, AchievementState.Claimed);
+            Gold?.Add(ClaimReward);
+            claim.Commit();
+        }
         ShowClaimed(grey: false);
         Log.Info("Title: " + title);
     }
