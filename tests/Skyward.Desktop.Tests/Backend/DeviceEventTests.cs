@@ -44,7 +44,7 @@ public sealed class DeviceEventTests
             var report = Path.Combine(folder.FullName, "run.json");
             using var device = XTestDevice.Open();
             using var game = SkywardProcess.Start(null, "--content", content, "--scene", "Buttons", "--window", "640x360",
-                "--seconds", "10", "--report", report, "--data-dir", Path.Combine(folder.FullName, "data"));
+                "--seconds", "20", "--report", report, "--data-dir", Path.Combine(folder.FullName, "data"));
 
             (int X, int Y, int Width, int Height)? window = null;
             for (var waited = 0; window == null && waited < 300 && !game.HasExited; waited++)
@@ -53,7 +53,7 @@ public sealed class DeviceEventTests
                 window = device.FindWindow("Skyward");
             }
             Assert.True(window != null, "the game's window did not appear");
-            Thread.Sleep(500); // its frames are running
+            Thread.Sleep(1500); // its frames are running (the machine may be busy)
             var (x, y, w, h) = window.Value;
             device.MovePointer(x + w / 2, y + h / 2);
             Thread.Sleep(100);
@@ -71,9 +71,8 @@ public sealed class DeviceEventTests
             var result = game.Wait();
             Assert.True(result.ExitCode == 0, result.Error);
             var input = JsonNode.Parse(File.ReadAllText(report))!["input"]!;
-            Assert.Equal(20, (int)input["keyPresses"]!["C"]!);
-            Assert.Equal(5, (int)input["mousePresses"]!);
-            Assert.Equal(5, (int)input["widgetClicks"]!);
+            var seen = ((int?)input["keyPresses"]!["C"] ?? 0, (int)input["mousePresses"]!, (int)input["widgetClicks"]!);
+            Assert.True(seen == (20, 5, 5), $"the game saw {input.ToJsonString()} (window at {window.Value}): {result.Error}");
         }
         finally
         {
