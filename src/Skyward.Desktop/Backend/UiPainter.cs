@@ -125,13 +125,16 @@ internal sealed class UiPainter
             case ImageType.Filled:
                 ImageFill.BuildFan(c.FillMethod, c.FillOrigin, c.FillAmount, c.FillClockwise, _fan);
                 if (_fan.Count < 3) return;
+                // Each triangle goes as a quad with its last corner doubled: starting a batch of another mode
+                // (triangles) would drop the texture just set and draw the fan untextured.
                 Rlgl.SetTexture(gpu.Id);
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 for (var i = 1; i + 1 < _fan.Count; i++)
                 {
                     FanVertex(c, _fan[0], src, tw, th);
                     FanVertex(c, _fan[i], src, tw, th);
+                    FanVertex(c, _fan[i + 1], src, tw, th);
                     FanVertex(c, _fan[i + 1], src, tw, th);
                 }
                 Rlgl.End();

@@ -49,6 +49,8 @@ public sealed class BuiltInIcons : IResourceProvider
         ["Crate"] = p => Union(Subtract(Box(p, Vector2.Zero, new(0.8f), 0.04f), Box(p, Vector2.Zero, new(0.62f))),
             Intersect(Box(p, Vector2.Zero, new(0.62f)), Union(Segment(p, new(-0.62f, -0.62f), new(0.62f, 0.62f), 0.1f), Segment(p, new(-0.62f, 0.62f), new(0.62f, -0.62f), 0.1f)))),
         ["Drop"] = p => Union(Circle(p, new(0f, -0.25f), 0.6f), Polygon(p, [new(-0.52f, -0.05f), new(0f, 0.9f), new(0.52f, -0.05f)])),
+        ["Trophy"] = p => Union(Union(Polygon(p, [new(-0.6f, 0.8f), new(0.6f, 0.8f), new(0.4f, 0.05f), new(-0.4f, 0.05f)]),
+            Box(p, new(0f, -0.3f), new(0.1f, 0.3f), 0.02f)), Box(p, new(0f, -0.72f), new(0.45f, 0.1f), 0.04f)),
         ["Clock"] = p => Union(Ring(p, Vector2.Zero, 0.79f, 0.18f), Union(Segment(p, Vector2.Zero, new(0f, 0.52f), 0.07f), Segment(p, Vector2.Zero, new(0.4f, 0f), 0.07f))),
         ["Cross"] = p => Union(Box(p, Vector2.Zero, new(0.25f, 0.8f)), Box(p, Vector2.Zero, new(0.8f, 0.25f))),
         ["Flame"] = p => Union(Circle(p, new(0f, -0.35f), 0.55f), Polygon(p, [new(-0.52f, -0.2f), new(0.1f, 0.92f), new(0.52f, -0.25f)])),

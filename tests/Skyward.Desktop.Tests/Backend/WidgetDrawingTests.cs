@@ -109,6 +109,26 @@ public sealed class WidgetDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void A_filled_picture_keeps_its_shape_a_quarter_disc_is_round_not_a_square_corner()
+    {
+        using var engine = new Engine();
+        TestScenes.AddCamera(engine, Vector3.Zero, Vector3.Zero, Color.Black);
+        var canvas = Canvas(engine, new Vector2(WindowFixture.Width, WindowFixture.Height));
+        var image = Widget<Image>(canvas, "Quarter", Vector2.Zero, new Vector2(200, 200));
+        image.Sprite = engine.Resources.Load<Sprite>("UI/Shapes/Circle");
+        image.Color = Color.Red;
+        image.ImageType = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = 2; // from the top, clockwise: the upper right quarter
+        image.FillAmount = 0.25f;
+        var frame = Frame.Draw(fixture.Window, engine, frames: 2);
+        int cx = frame.Width / 2, cy = frame.Height / 2;
+        Assert.True(Frame.IsRed(frame.At(cx + 50, cy - 50)), "inside the disc, inside the quarter");
+        Assert.False(Frame.IsRed(frame.At(cx + 95, cy - 95)), "the picture's corner lies outside the disc");
+        Assert.False(Frame.IsRed(frame.At(cx - 50, cy - 50)), "outside the quarter");
+    }
+
+    [Fact]
     public void A_Chinese_and_English_label_draws_ink_inside_its_box()
     {
         using var engine = new Engine();
