@@ -222,8 +222,8 @@ public sealed class HomeTests : IDisposable
         ShellWorld.AnswerChannel("""{"ysclBtn": true, "moreGames": false, "safeSize": 40}""");
         Assert.True(home.privacyBtn.Node.ActiveSelf);
         Assert.False(home.moveBtn!.Node.ActiveSelf);
-        // the entries shown stack down the side with no gap: shop, pack, privacy
-        Assert.Equal(home.shopBtn!.GetComponent<RectTransform>()!.AnchoredPosition.Y - 200f,
+        // the entries shown stack down the side with no gap: shop, pack, sign-in, wheel, boxes, privacy
+        Assert.Equal(home.shopBtn!.GetComponent<RectTransform>()!.AnchoredPosition.Y - 5 * home.sideSpacing,
             home.privacyBtn.GetComponent<RectTransform>()!.AnchoredPosition.Y);
         Assert.Equal((40f, -40f), (home.formTransForm!.OffsetMin.X, home.formTransForm.OffsetMax.X));
         Assert.Equal(windowSize, level.formTransForm.Size); // a window in the middle keeps its size
