@@ -14,8 +14,8 @@ namespace Skyward.Benchmarks.Desktop;
 /// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --fps demo|boxes|empty|SCENE|aloft [frames [PNG]] [--without NODE]</c>,
 /// under a display (xvfb-run); "aloft" is the flight scene with the trainer held 300 m up. Vsync is off so the figure is
 /// what the machine can draw, not the display's rate; a PNG path saves the last frame. After the game's own frames the same run draws, for the same
-/// number of frames, exactly the meshes the renderer drew in its last frame with the window library alone (its
-/// stock shader, one call per mesh, straight into the window), and prints both rates and their ratio.
+/// number of frames in alternating blocks, exactly the meshes the renderer drew in one frame with the window library
+/// alone (its stock shader, one call per mesh, straight into the window), and prints both rates and their ratio.
 /// With <c>--without NODE</c> the frames are drawn in alternating blocks with the named root node shown and hidden
 /// (the head-up display, say), so both figures come from one run under the same machine load.
 /// </summary>
@@ -49,15 +49,21 @@ public static class FrameRateHarness
         if (which == "aloft") SendAloft(window, engine);
         var without = Array.IndexOf(args, "--without");
         if (without > 0 && without + 1 < args.Length) return Compare(window, engine, which, frames, args[without + 1]);
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Step(window, engine);
-        var seconds = clock.Elapsed.TotalSeconds;
-        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        var fps = frames / seconds;
-        Console.WriteLine($"{which}: {frames} frames at {window.Width}x{window.Height} in {seconds:F2} s = {fps:F1} FPS " +
+        var bare = BareDrawing(window, engine);
+        // game frames and bare frames in alternating blocks, so both figures see the same machine load
+        var game = new FrameClock();
+        var library = new FrameClock();
+        for (var done = 0; done < frames; done += CompareBlock)
+        {
+            game.Time(CompareBlock, () => Step(window, engine));
+            library.Time(CompareBlock, bare.Frame);
+        }
+        Console.WriteLine($"{which}: {game.Frames} frames at {window.Width}x{window.Height} = {game.Fps:F1} FPS " +
                           $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame; " +
-                          $"{cpuPerFrame:F1} ms of processor time a frame, all threads)");
+                          $"{game.CpuPerFrame:F1} ms of processor time a frame, all threads)");
+        Console.WriteLine($"{which}, the same meshes drawn by the window library alone: {library.Fps:F1} FPS ({bare.Calls} draw calls, " +
+                          $"{bare.Triangles} triangles a frame; {library.CpuPerFrame:F1} ms of processor time a frame); " +
+                          $"the game runs at {game.Fps / library.Fps:F2} of its rate");
         if (args.Length > 3 && !args[3].StartsWith("--", StringComparison.Ordinal))
         {
             window.KeepsFrames = true;
@@ -65,11 +71,29 @@ public static class FrameRateHarness
             window.KeepsFrames = false;
             window.SaveScreenshot(args[3]);
         }
-        var bare = BareFrameRate(window, engine, frames);
-        Console.WriteLine($"{which}, the same meshes drawn by the window library alone: {bare.Fps:F1} FPS ({bare.Calls} draw calls, " +
-                          $"{bare.Triangles} triangles a frame; {bare.CpuPerFrame:F1} ms of processor time a frame); " +
-                          $"the game's renderer runs at {fps / bare.Fps:F2} of its rate");
         return 0;
+    }
+
+    /// <summary>Wall-clock and processor time over the frames it timed.</summary>
+    private sealed class FrameClock
+    {
+        private readonly Stopwatch _wall = new();
+        private TimeSpan _cpu;
+
+        public int Frames { get; private set; }
+        public double Fps => Frames / _wall.Elapsed.TotalSeconds;
+        public double CpuPerFrame => _cpu.TotalMilliseconds / Frames;
+
+        public void Time(int frames, Action frame)
+        {
+            frame(); // the first frame after the switch is not counted
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            _wall.Start();
+            for (var i = 0; i < frames; i++) frame();
+            _wall.Stop();
+            _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            Frames += frames;
+        }
     }
 
     /// <summary>
@@ -86,11 +110,10 @@ public static class FrameRateHarness
     }
 
     /// <summary>
-    /// Draws, for <paramref name="frames"/> frames, the meshes the game's renderer drew in one frame (same meshes,
-    /// model matrices, textures and colours, seen through the same camera) with nothing but the window library's
-    /// stock material, and times it.
+    /// The meshes the game's renderer drew in one frame (same meshes, model matrices, textures and colours, seen
+    /// through the same camera) and a frame that draws them with nothing but the window library's stock material.
     /// </summary>
-    private static (double Fps, int Calls, int Triangles, double CpuPerFrame) BareFrameRate(DesktopWindow window, Engine engine, int frames)
+    private static (Action Frame, int Calls, int Triangles) BareDrawing(DesktopWindow window, Engine engine)
     {
         var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Texture, Raylib_cs.Color Color)>();
         window.Renderer.DrawRecorder = (mesh, transform, texture, color) => draws.Add((mesh, transform, texture, color));
@@ -101,7 +124,6 @@ public static class FrameRateHarness
         var view = Matrix4x4.Transpose(camera.ViewMatrix);
         var sky = camera.BackgroundColor;
         var material = Raylib_cs.Raylib.LoadMaterialDefault();
-        var triangles = draws.Sum(d => d.Mesh.TriangleCount);
         void Frame()
         {
             Raylib_cs.Raylib.BeginDrawing();
@@ -123,12 +145,7 @@ public static class FrameRateHarness
             Raylib_cs.Rlgl.DisableDepthTest();
             Raylib_cs.Raylib.EndDrawing();
         }
-        for (var i = 0; i < 30; i++) Frame();
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Frame();
-        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        return (frames / clock.Elapsed.TotalSeconds, draws.Count, triangles, cpuPerFrame);
+        return (Frame, draws.Count, draws.Sum(d => d.Mesh.TriangleCount));
     }
 
     private const int CompareBlock = 50;

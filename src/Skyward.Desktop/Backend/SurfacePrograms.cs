@@ -29,9 +29,9 @@ internal sealed class SurfacePrograms : IDisposable
         }
     }
 
-    /// <summary>What a material's picture needs: a mirror picture or cube map, a texture, or neither.</summary>
+    /// <summary>What a material's picture needs: effects (or both faces shown), a texture, or neither.</summary>
     public static SurfaceKind KindOf(Platform.Rendering.Material material, bool effects) =>
-        effects ? SurfaceKind.Effects : material.MainTexture != null ? SurfaceKind.Textured : SurfaceKind.Plain;
+        effects || material.DoubleSided ? SurfaceKind.Effects : material.MainTexture != null ? SurfaceKind.Textured : SurfaceKind.Plain;
 
     public Program For(SurfaceKind kind, bool instanced)
     {

@@ -6,29 +6,32 @@ namespace Skyward.Desktop.Backend;
 /// <summary>What a surface's picture needs from the program that draws it.</summary>
 internal enum SurfaceKind
 {
-    /// <summary>Material colour × vertex colour: no texture to look up.</summary>
+    /// <summary>Material colour × vertex colour, one-sided: no texture to look up.</summary>
     Plain,
 
     /// <summary>As plain, times a texture.</summary>
     Textured,
 
-    /// <summary>A texture and a mirror picture or a cube map of the surroundings: everything worked out per pixel.</summary>
+    /// <summary>
+    /// A texture and a mirror picture or a cube map of the surroundings, or both faces shown, or a multiplying
+    /// surface: everything worked out per pixel.
+    /// </summary>
     Effects,
 }
 
 /// <summary>
 /// A program meshes are drawn with: texture × material colour × vertex colour, lit by one directional light
 /// plus ambient (unless unlit), then blended into linear, exponential or squared-exponential distance fog, in
-/// world space. Plain and textured surfaces are lit at their corners and fogged per pixel from the eye's
-/// offset carried across the triangle: a software rasteriser spends its time on per-pixel work, and the
-/// picture of flat-shaded shapes and gently curved ground is the same. Surfaces with reflections, and
-/// multiplying (darkening) surfaces, work everything out per pixel. Named material floats the programs declare
+/// world space. Plain and textured surfaces are lit at their corners, so a pixel only interpolates a colour
+/// and its offset from the eye for the fog (and looks up the texture): a software rasteriser spends its time
+/// on per-pixel work, and the picture of flat-shaded shapes and gently curved ground is the same. Surfaces with
+/// reflections, double-sided and multiplying (darkening) surfaces work everything out per pixel. Named material floats the programs declare
 /// (<see cref="FloatInputs"/>) are read from each material by name, their defaults standing in where a material
 /// has none.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
-    /// <summary>Plain and textured surfaces: light at the corners (both faces), the eye's offset for the fog.</summary>
+    /// <summary>Plain and textured surfaces: colour and light worked out at the corners, the eye's offset for the fog.</summary>
     private const string LeanVertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -42,16 +45,17 @@ internal sealed class SurfaceShader : IDisposable
         #endif
         uniform mat4 mvp;
         uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
         uniform int lit;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
-        out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragFromEye;
-        out vec3 fragFrontLight;
-        out vec3 fragBackLight;
+        #ifdef TEXTURED
+        out vec2 fragUV;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -63,32 +67,24 @@ internal sealed class SurfaceShader : IDisposable
             vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            vec3 light = vec3(1.0);
+            if (lit == 1) light = ambientColor + lightColor * max(dot(normalize(normal), -lightDirection), 0.0);
+            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
             fragFromEye = world.xyz - cameraPosition;
-            if (lit == 1)
-            {
-                vec3 n = normalize(normal);
-                fragFrontLight = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
-                fragBackLight = ambientColor + lightColor * max(dot(-n, -lightDirection), 0.0);
-            }
-            else
-            {
-                fragFrontLight = vec3(1.0);
-                fragBackLight = vec3(1.0);
-            }
+        #ifdef TEXTURED
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
         }
         """;
 
-    /// <summary>One multiply per pixel (two with a texture), the face's corner light, then the fog.</summary>
+    /// <summary>A pixel interpolates a colour (times the texture when there is one) and fogs it by its distance.</summary>
     private const string LeanFragmentSource = """
-        in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragFromEye;
-        in vec3 fragFrontLight;
-        in vec3 fragBackLight;
+        #ifdef TEXTURED
+        in vec2 fragUV;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -96,11 +92,11 @@ internal sealed class SurfaceShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
         #ifdef TEXTURED
             base *= texture(texture0, fragUV);
         #endif
-            vec3 color = base.rgb * (gl_FrontFacing ? fragFrontLight : fragBackLight);
+            // the fog per pixel from the eye's offset, right across surfaces of any size
             float f = 1.0;
             // squared exponential needs no square root: (density d)^2 = density^2 |eye offset|^2
             if (fogMode == 3) f = exp(-fogParams.z * fogParams.z * dot(fragFromEye, fragFromEye));
@@ -110,8 +106,7 @@ internal sealed class SurfaceShader : IDisposable
                 float d = length(fragFromEye);
                 f = fogParams.y > fogParams.x ? (fogParams.y - d) / (fogParams.y - fogParams.x) : step(d, fogParams.y);
             }
-            f = clamp(f, 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, color, f), base.a * _Alfa);
+            finalColor = vec4(mix(fogColor, base.rgb, clamp(f, 0.0, 1.0)), base.a * _Alfa);
         }
         """;
 

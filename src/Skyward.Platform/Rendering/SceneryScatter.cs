@@ -12,7 +12,8 @@ namespace Skyward.Platform.Rendering;
 /// slopes steeper than <see cref="MaxSlope"/>, in the terrain's flat rectangle (the airfield, with
 /// <see cref="FlatMargin"/>) or inside an <see cref="Exclusions"/> rectangle. The shapes are merged into one
 /// mesh per <see cref="ChunkSize"/> square (few draw calls, culled by distance), and with
-/// <see cref="Colliders"/> each piece gets a box collider on the node's layer.
+/// <see cref="Colliders"/> each piece gets a box collider on the node's layer. Each chunk has simpler versions for
+/// the distance (<see cref="LodDistance"/>).
 /// </summary>
 public sealed class SceneryScatter : Component
 {
@@ -45,6 +46,12 @@ public sealed class SceneryScatter : Component
     /// <summary>Rectangles (min x, min z, max x, max z in the terrain's local frame) kept clear.</summary>
     public List<Vector4> Exclusions { get; set; } = new();
     public float ChunkSize { get; set; } = 600f;
+
+    /// <summary>
+    /// Distance from which a chunk is drawn with simpler trees (single cones and coarse crowns, no trunks); from
+    /// three times it with the simplest.
+    /// </summary>
+    public float LodDistance { get; set; } = 900f;
     public bool Colliders { get; set; } = true;
 
     public IReadOnlyList<Placed> PlacedItems => _placed;
@@ -186,23 +193,41 @@ public sealed class SceneryScatter : Component
     private void BuildMeshes()
     {
         // the pieces are placed in the terrain's local frame: keep this node on the terrain's pose
-        var chunks = new Dictionary<(int, int), MeshBuilder>();
-        Node? colliders = null;
+        var chunks = new SortedDictionary<(int Z, int X), List<int>>();
+        for (var k = 0; k < _placed.Count; k++)
+        {
+            var p = _placed[k];
+            var key = ((int)MathF.Floor(p.Foot.Z / ChunkSize), (int)MathF.Floor(p.Foot.X / ChunkSize));
+            if (!chunks.TryGetValue(key, out var list)) chunks[key] = list = new List<int>();
+            list.Add(k);
+        }
+        // each chunk's three versions are made on their own thread: the same meshes, however they are shared out
+        var keys = chunks.Keys.ToArray();
+        var meshes = new Mesh[keys.Length][];
+        Parallel.For(0, keys.Length, c =>
+        {
+            var (cz, cx) = keys[c];
+            meshes[c] = new Mesh[3];
+            for (var detail = 0; detail < 3; detail++)
+            {
+                var b = new MeshBuilder();
+                foreach (var k in chunks[keys[c]])
+                {
+                    var p = _placed[k];
+                    var pick = (int)(ProceduralTerrain.Hash((int)p.Foot.X, (int)p.Foot.Z, Seed) * 1000f);
+                    if (p.IsTree) AddTree(b, p, pick, detail);
+                    else AddBuilding(b, p, pick);
+                }
+                meshes[c][detail] = b.Build($"Scenery {cx},{cz}");
+            }
+        });
         if (Colliders)
         {
-            colliders = Node.Create("Colliders", Node);
+            var colliders = Node.Create("Colliders", Node);
             colliders.Layer = Node.Layer;
-        }
-        var i = 0;
-        foreach (var p in _placed)
-        {
-            var key = ((int)MathF.Floor(p.Foot.X / ChunkSize), (int)MathF.Floor(p.Foot.Z / ChunkSize));
-            if (!chunks.TryGetValue(key, out var b)) chunks[key] = b = new MeshBuilder();
-            var pick = (int)(ProceduralTerrain.Hash((int)p.Foot.X, (int)p.Foot.Z, Seed) * 1000f);
-            if (p.IsTree) AddTree(b, p, pick);
-            else AddBuilding(b, p, pick);
-            if (colliders != null)
+            for (var i = 0; i < _placed.Count; i++)
             {
+                var p = _placed[i];
                 var c = Node.Create(p.IsTree ? $"Tree {i}" : $"Building {i}", colliders);
                 c.Layer = Node.Layer;
                 var size = p.IsTree ? new Vector3(p.Size.X * 0.6f, p.Size.Y, p.Size.X * 0.6f) : p.Size with { Y = p.Size.Y + MathF.Min(p.Size.X, p.Size.Z) * 0.35f };
@@ -210,24 +235,36 @@ public sealed class SceneryScatter : Component
                 c.LocalRotation = Rotation.FromEuler(0f, p.Yaw, 0f);
                 c.AddComponent<BoxCollider>().Size = size;
             }
-            i++;
         }
-        foreach (var ((cx, cz), b) in chunks.OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1))
+        for (var c = 0; c < keys.Length; c++)
         {
+            var (cz, cx) = keys[c];
             var node = Node.Create($"Scenery {cx},{cz}", Node);
             node.Layer = Node.Layer;
             var renderer = node.AddComponent<MeshRenderer>();
-            renderer.Mesh = b.Build($"Scenery {cx},{cz}");
+            renderer.Mesh = meshes[c][0];
+            renderer.Lods = [new MeshLod(meshes[c][1], LodDistance), new MeshLod(meshes[c][2], LodDistance * 3f)];
             renderer.SharedMaterial = s_material;
         }
     }
 
     private static readonly Material s_material = new() { Name = "Scenery", Color = Color.White };
 
-    private static void AddTree(MeshBuilder b, Placed p, int pick)
+    /// <summary>A tree at full detail (0), simpler for the middle distance (1), or simplest far off (2).</summary>
+    private static void AddTree(MeshBuilder b, Placed p, int pick, int detail)
     {
         var h = p.Size.Y;
         var r = p.Size.X * 0.5f;
+        if (detail > 0)
+        {
+            // one cone or one coarse crown over the same outline, no trunk
+            if (p.Size.Z > 0f)
+                SceneryShapes.Cone(b, p.Foot + new Vector3(0f, h * 0.15f, 0f), r, h * 0.85f, detail == 1 ? 5 : 3, s_needles[pick % s_needles.Length], p.Yaw);
+            else
+                SceneryShapes.Crown(b, p.Foot + new Vector3(0f, h * 0.62f, 0f), new Vector3(r, h * 0.36f, r * 0.92f), s_leaves[pick % s_leaves.Length],
+                    segments: detail == 1 ? 4 : 3, rings: 2);
+            return;
+        }
         if (p.Size.Z > 0f)
         {
             // a conifer: short trunk, two stacked cones
