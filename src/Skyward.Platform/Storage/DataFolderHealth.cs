@@ -20,11 +20,13 @@ public sealed class DataFolderHealth
     /// <summary>Whether a problem has been found this run (even one that has since gone).</summary>
     public bool HadProblem => _announced;
 
-    /// <summary>A write of <paramref name="path"/> failed; true when this is news (log it), false when it was already failing.</summary>
+    /// <summary>A write of <paramref name="path"/> failed; true when this is news (log it), false when it or its folder was already failing.</summary>
     public bool Failed(string path, Exception error)
     {
         var message = $"{path}: {error.Message}";
-        var news = !_failing.ContainsKey(path);
+        // a file in a folder already known to be unwritable is no news: the folder's problem was said
+        var folder = System.IO.Path.GetDirectoryName(path);
+        var news = !_failing.ContainsKey(path) && (folder == null || !_failing.ContainsKey(folder));
         _failing[path] = message;
         Announce(message);
         return news;
