@@ -37,6 +37,20 @@ public partial class HudMediator : Component
     /// <summary>The tutorial's part of the start: found and shown when not yet completed (false stops the set-up).</summary>
     partial void StartTutorial(ref bool ok);
 
+    /// <summary>Takes the tutorial panel away once it has been completed.</summary>
+    partial void HideTutorial();
+
+    /// <summary>Bound to the tutorial's started event.</summary>
+    public void TutorialStarted() => AnalyticEvents.Tutorial(MissionAction.Started);
+
+    /// <summary>Bound to the tutorial's completed event: it is stored as done, so later flights do not show it.</summary>
+    public void TutorialCompleted()
+    {
+        AnalyticEvents.Tutorial(MissionAction.Ended);
+        GameManager.TutorialCompleted = true;
+        HideTutorial();
+    }
+
     protected override void Awake()
     {
         _gameManager = GameManager.Find();

@@ -130,6 +130,20 @@ public sealed class HudMediatorTests : IDisposable
         Assert.Equal("4/5", count.Content);
     }
 
+    [Fact]
+    public void A_completed_tutorial_is_reported_and_stored()
+    {
+        GameObjects.LiveGameManager();
+        AnalyticsManager.SetDebugging(true);
+        var hud = Hud();
+        hud.TutorialStarted();
+        Assert.False(GameManager.TutorialCompleted);
+        hud.TutorialCompleted();
+        Assert.True(GameManager.TutorialCompleted);
+        Assert.Contains(_world.Engine.Log.Entries, e => e.Text.Contains("Category : </b>Tutorial<b> Action : </b>Started"));
+        Assert.Contains(_world.Engine.Log.Entries, e => e.Text.Contains("Category : </b>Tutorial<b> Action : </b>Ended"));
+    }
+
     [Theory]
     [InlineData(0, "Free Flight", "Started")]
     [InlineData(3, "Mission", "Started")]
