@@ -18,6 +18,7 @@ public class TimeCondition : MissionCondition
     public float _timeLimit = float.PositiveInfinity;
 
     private Action? _start;
+    private bool _labelMissingLogged;
 
     /// <summary>Whole seconds left, truncated toward zero (<see cref="int.MaxValue"/> before the start gate).</summary>
     public int RemainingTime
@@ -50,13 +51,16 @@ public class TimeCondition : MissionCondition
 
     public void StartTimer()
     {
+        var restarted = float.IsFinite(_timeLimit) && Platform.Time.Time.GameTime - _timeStart < 1f;
         _timeStart = Platform.Time.Time.GameTime;
         _timeLimit = _timeLimitInSeconds;
         _elapsedTime = 0f;
-        MissionRecord.Current?.Note("timer started", ("limit", _timeLimitInSeconds));
+        // every part of the aircraft entering the gate restarts the clock; one crossing is noted once
+        if (!restarted) MissionRecord.Current?.Note("timer started", ("limit", _timeLimitInSeconds));
         if (_label == null)
         {
-            Log.Error("TimeCondition has no timer label.");
+            if (!_labelMissingLogged) Log.Error("TimeCondition has no timer label.");
+            _labelMissingLogged = true;
             return;
         }
         _label.Timer = this;

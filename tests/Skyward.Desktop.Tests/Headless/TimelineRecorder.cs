@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Skyward.Desktop.Headless;
 using Skyward.Game.Player;
+using Skyward.Platform.Core;
+using Skyward.Platform.Input;
 
 namespace Skyward.Desktop.Tests.Headless;
 
@@ -53,10 +56,11 @@ internal sealed class TimelineRecorder
         {
             if (!sampling && _held.ContainsKey(name) && name is not "brakes" and not "landingGears") continue;
             if (!_wanted.TryGetValue(name, out var wanted)) continue;
-            var text = Format(wanted);
+            var text = Format(name, wanted);
             var value = float.Parse(text, CultureInfo.InvariantCulture);
             var isHeld = _held.TryGetValue(name, out var held);
-            var atEnd = (value is 0f or 1f) && value != held;
+            var (min, max) = InputTimeline.Channels[name];
+            var atEnd = (value == min || value == max || value is 0f or 1f) && value != held;
             if (isHeld && MathF.Abs(value - held) <= threshold && !atEnd) continue;
             if (isHeld && value == held) continue;
             _held[name] = value;
@@ -78,8 +82,22 @@ internal sealed class TimelineRecorder
         }
     }
 
-    private static string Format(float value) =>
-        Math.Round(Math.Clamp(value, 0f, 1f), 4).ToString("0.####", CultureInfo.InvariantCulture);
+    /// <summary>The value as the timeline writes it: within the channel's range, four decimals.</summary>
+    private static string Format(string channel, float value)
+    {
+        var (min, max) = InputTimeline.Channels[channel];
+        return Math.Round(Math.Clamp(value, min, max), 4).ToString("0.####", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> for the frame now running, as the timeline's key step at <paramref name="time"/>
+    /// does, and records the step.
+    /// </summary>
+    public void Press(double time, Key key, Engine engine)
+    {
+        engine.Input.PressDuringFrame(key);
+        _steps.Add((time, [("key", "\"" + key + "\"")]));
+    }
 
     /// <summary>The timeline as a JSON array, one step a line.</summary>
     public string ToJson(string comment)

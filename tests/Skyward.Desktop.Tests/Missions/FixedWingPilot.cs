@@ -1,0 +1,591 @@
+using System.Numerics;
+using Skyward.Desktop.Tests.Headless;
+using Skyward.Platform.Mathematics;
+
+namespace Skyward.Desktop.Tests.Missions;
+
+/// <summary>
+/// Flies an aeroplane through a mission's tasks: a take-off run along the spawn heading, then one task after
+/// another — through checkpoints and stars, through gates along their heading, drop runs over fires and zones,
+/// an approach, flare and roll-out into a landing zone — keeping clear of the terrain ahead. The inner loops
+/// (pitch, bank, sideslip, climb, speed) are the trainer circuit pilot's, with the plane's own speeds.
+/// </summary>
+internal sealed class FixedWingPilot
+{
+    private enum Phase { TakeOffRoll, Air, Flare, Rollout, Stopped }
+
+    private readonly PilotState _s;
+    private readonly PlaneProfile _p;
+    private readonly TimelineRecorder _r;
+    private readonly MissionPilot _mission;
+
+    private Phase _phase = Phase.TakeOffRoll;
+    private float _pitchCommand, _elevatorTrim, _aileronTrim, _rudderTrim, _throttleTrim = 0.6f, _bankCommand;
+    private bool _gearUp;
+    private bool _climbingOut = true;
+    private Vector2 _rollOrigin;
+    private double _now;
+    private double _touchdownTime;
+    private PilotTask? _entering;
+    private Vector2 _entry;
+    private bool _onLine;
+    private float _runHeading;
+
+    public FixedWingPilot(PilotState state, PlaneProfile profile, TimelineRecorder recorder, MissionPilot mission)
+    {
+        _s = state;
+        _p = profile;
+        _r = recorder;
+        _mission = mission;
+        _runHeading = state.StartHeading;
+        _rollOrigin = new Vector2(state.StartPosition.X, state.StartPosition.Z);
+    }
+
+    public string PhaseName => _phase.ToString();
+
+    public float CommandedAltitude { get; private set; }
+
+    public void Fly(double time, PilotTask? task)
+    {
+        _now = time;
+        switch (_phase)
+        {
+            case Phase.TakeOffRoll:
+                TakeOffRoll(time);
+                break;
+            case Phase.Air:
+                if (task == null) Loiter();
+                else Air(time, task);
+                break;
+            case Phase.Flare:
+                Flare(time, task);
+                break;
+            case Phase.Rollout:
+                Rollout(time, task);
+                break;
+            case Phase.Stopped:
+                _r.Want("throttle", 0f);
+                _r.Want("brakes", 1f);
+                _r.Want("elevator", 0.5f);
+                _r.Want("ailerons", 0.5f);
+                _r.Want("rudder", 0.5f);
+                // a landing done, more to do: off again
+                if (task != null && task.Kind != TaskKind.Land)
+                {
+                    _phase = Phase.TakeOffRoll;
+                    _runHeading = _s.Heading;
+                }
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ ground
+
+    private void TakeOffRoll(double time)
+    {
+        _r.Want("throttle", _p.FullThrottle);
+        _r.Want("brakes", 0f);
+        _r.Want("landingGears", 1f);
+        HoldRoll(0f);
+        SteerOnLine(_rollOrigin, _runHeading);
+        if (_s.Speed >= _p.RotateSpeed) HoldPitch(_p.RotatePitch);
+        else _r.Want("elevator", 0.5f);
+        if (!_s.OnGround && _s.WheelHeight > 3f)
+        {
+            _phase = Phase.Air;
+            _pitchCommand = _s.Pitch;
+            _gearUp = false;
+            _mission.Note(time, $"airborne at {_s.Speed:F1} m/s");
+        }
+    }
+
+    /// <summary>Rudder (and nose wheel) onto a line on the ground.</summary>
+    private void SteerOnLine(Vector2 origin, float heading)
+    {
+        if (_s.Speed < 4f)
+        {
+            _r.Want("rudder", 0.5f);
+            return;
+        }
+        var (_, cross) = AlongCross(origin, heading);
+        var wanted = Math.Clamp(-cross * 2f, -8f, 8f);
+        var error = Mathf.DeltaAngle(_s.Heading, Mathf.NormalizeAngle360(heading + wanted));
+        _r.Want("rudder", Mathf.Clamp01(0.5f + Math.Clamp(error * 0.08f - _s.YawRate * 0.05f, -0.5f, 0.5f)));
+    }
+
+    // ------------------------------------------------------------------ air
+
+    private void Loiter()
+    {
+        FlyTo(_s.Here + PilotState.Direction(_s.Heading) * 500f, _s.GroundAt(_s.Position.X, _s.Position.Z) + 150f, _p.CruiseSpeed, 20f);
+    }
+
+    private void Air(double time, PilotTask task)
+    {
+        if (_climbingOut && _s.WheelHeight < 35f)
+        {
+            // straight ahead off the runway until clear of the ground; the task waits
+            HoldAltitude(_s.Position.Y + 100f, _p.ClimbSpeed);
+            FlyHeading(_runHeading, 5f);
+            return;
+        }
+        switch (task.Kind)
+        {
+            case TaskKind.Land:
+                Approach(time, task);
+                return;
+            case TaskKind.Via:
+                FlyTo(new Vector2(task.Point.X, task.Point.Z), MathF.Max(task.Point.Y, _s.GroundAt(task.Point.X, task.Point.Z) + 30f), _p.CruiseSpeed, _p.MaxBank);
+                return;
+        }
+        var target = new Vector2(task.Point.X, task.Point.Z);
+        var heading = task.Heading ?? LineHeading(task);
+        var altitude = task.Kind switch
+        {
+            TaskKind.Water or TaskKind.Crate => task.Point.Y + task.Height,
+            _ => task.Point.Y,
+        };
+        var speed = task.Kind is TaskKind.Water or TaskKind.Crate or TaskKind.Gate ? _p.RunSpeed : _p.CruiseSpeed;
+        if (task.Kind == TaskKind.Pass && task.Heading == null && _mission.RunHeadingFor(task) == null)
+        {
+            Pass(task, target, altitude, speed);
+            return;
+        }
+        FlyAlong(task, target, heading, altitude, speed);
+        if (task.Kind == TaskKind.Water) TryDropWater(time, task, target, heading);
+        if (task.Kind == TaskKind.Crate) TryDropCrate(time, task, target, heading);
+    }
+
+    /// <summary>
+    /// Through a volume from wherever the aircraft comes: straight at it until it points at it from a good way
+    /// out, then along that line to it, at its height. Past it without it counting, round again.
+    /// </summary>
+    private void Pass(PilotTask task, Vector2 target, float altitude, float speed)
+    {
+        if (_passing != task)
+        {
+            _passing = task;
+            _passLine = null;
+        }
+        var distance = (target - _s.Here).Length();
+        var bearing = PilotState.HeadingOf(target.X - _s.Here.X, target.Y - _s.Here.Y);
+        if (_passLine == null)
+        {
+            if (distance < 1500f && distance > 250f && MathF.Abs(Mathf.DeltaAngle(_s.Track, bearing)) < 20f && !InsideTurn(target, speed, _p.MaxBank))
+                _passLine = bearing;
+            else
+            {
+                FlyTo(target, altitude, speed, _p.MaxBank, arriveAt: altitude);
+                return;
+            }
+        }
+        var heading = _passLine.Value;
+        var (along, cross) = AlongCross(target, heading);
+        if (along > 80f && task.Label == "star")
+        {
+            _mission.Skip(task, _now);
+            return;
+        }
+        if (along > 80f)
+        {
+            _passLine = null;
+            FlyTo(target, altitude, speed, _p.MaxBank, arriveAt: altitude);
+            return;
+        }
+        var margin = distance < 500f ? 10f : 22f;
+        var floor = MathF.Max(_s.HighestBetween(_s.Here, target) + margin, _s.HighestAhead(_s.Track, _s.Speed * 6f) + MathF.Max(margin, 15f));
+        var blend = Math.Clamp((distance - 250f) / 900f, 0f, 1f);
+        var alt = MathF.Max(floor, altitude + (MathF.Max(altitude, floor + 10f) - altitude) * blend);
+        CommandedAltitude = alt;
+        HoldAltitude(alt, speed);
+        TrackLine(heading, cross);
+    }
+
+    private PilotTask? _passing;
+    private float? _passLine;
+
+    /// <summary>The heading a run over a task is flown on when the mission gives none: from where the pilot first took it up.</summary>
+    private float LineHeading(PilotTask task)
+    {
+        if (_entering != task)
+        {
+            _entering = task;
+            _onLine = false;
+            _outbound = false;
+            var target = new Vector2(task.Point.X, task.Point.Z);
+            var plan = _mission.RunHeadingFor(task);
+            _runHeading = task.Heading ?? plan ?? PilotState.HeadingOf(target.X - _s.Here.X, target.Y - _s.Here.Y);
+        }
+        return _runHeading;
+    }
+
+    private static float TurnRadius(float speed, float bank) => speed * speed / (9.81f * MathF.Tan(MathF.Max(5f, bank) * Mathf.Deg2Rad));
+
+    /// <summary>Along-track and cross-track (right positive) distance of the aircraft from a line through <paramref name="origin"/>.</summary>
+    private (float Along, float Cross) AlongCross(Vector2 origin, float heading)
+    {
+        var dir = PilotState.Direction(heading);
+        var right = new Vector2(dir.Y, -dir.X);
+        var d = _s.Here - origin;
+        return (Vector2.Dot(d, dir), Vector2.Dot(d, right));
+    }
+
+    /// <summary>
+    /// Onto the line through the task along its heading, then along it: steering at a point on the line ahead
+    /// (further ahead the further off the line) joins it at a gentle angle from anywhere behind the task.
+    /// Ahead of the task, or too close to join in time, the aircraft first flies out to a point well back
+    /// along the line.
+    /// </summary>
+    private void FlyAlong(PilotTask task, Vector2 target, float heading, float altitude, float speed)
+    {
+        if (_entering != task) LineHeading(task);
+        var (along, cross) = AlongCross(target, heading);
+        var final = 200f;
+        if (!_onLine && !JoinLine(target, heading, final, altitude)) return;
+        // past the task without it counting, or too close and too far off to make it: out and round again
+        if (along > 60f && task.Label == "star")
+        {
+            // a star missed is left: the mission does not need it
+            _mission.Skip(task, _now);
+            return;
+        }
+        if (along > 60f)
+        {
+            _onLine = false;
+            _mission.Note(_now, $"round again for {task.Label}: {along:F0} m along, {cross:F0} m across");
+            JoinLine(target, heading, final, altitude);
+            return;
+        }
+        // near the task, hold the height asked; further out keep clear of what lies ahead
+        var distance = MathF.Max(0f, -along);
+        var margin = distance > 900f ? MathF.Max(30f, _mission.Plan.CruiseHeight * 0.6f) : 8f;
+        var floor = MathF.Max(_s.HighestBetween(_s.Here, target) + margin, _s.HighestAhead(_s.Track, _s.Speed * 6f) + MathF.Max(margin, 15f));
+        var alt = MathF.Max(altitude, floor);
+        CommandedAltitude = alt;
+        HoldAltitude(alt, speed);
+        TrackLine(heading, cross);
+    }
+
+    /// <summary>
+    /// Holds the aircraft on a line: the sideways speed towards it grows with the distance off it (up to 45°
+    /// of intercept), and the bank is the one whose turn gives the sideways acceleration that brings the
+    /// sideways speed to that.
+    /// </summary>
+    private void TrackLine(float heading, float cross)
+    {
+        var speed = MathF.Max(_s.GroundSpeed, 10f);
+        var sideways = speed * MathF.Sin(Mathf.DeltaAngle(heading, _s.Track) * Mathf.Deg2Rad);
+        var wanted = -Math.Clamp(cross * 0.2f, -speed * 0.7f, speed * 0.7f);
+        // behind the aircraft's own nose direction for large errors: steer by heading instead
+        if (MathF.Abs(Mathf.DeltaAngle(heading, _s.Track)) > 60f)
+        {
+            FlyHeading(Mathf.NormalizeAngle360(heading - Math.Clamp(cross * 0.15f, -45f, 45f)), _p.MaxBank);
+            return;
+        }
+        var accel = (wanted - sideways) * 0.6f;
+        var bank = MathF.Atan(accel / 9.81f) * Mathf.Rad2Deg;
+        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank, -_p.MaxBank, _p.MaxBank), 20f * PilotState.Dt);
+        HoldRoll(_bankCommand);
+        Coordinate();
+    }
+
+    /// <summary>
+    /// Gets onto the line through <paramref name="target"/> along <paramref name="heading"/> at least
+    /// <paramref name="final"/> metres before it: straight in when the aircraft is already well behind the target
+    /// and pointing roughly along the line; otherwise a procedure turn — out the opposite way on a parallel two
+    /// turn radii to the side, then a half turn back onto the line. Returns true (and sets the line as joined)
+    /// once the line is to be followed.
+    /// </summary>
+    private bool JoinLine(Vector2 target, float heading, float final, float altitude)
+    {
+        var (along, cross) = AlongCross(target, heading);
+        var aligned = MathF.Abs(Mathf.DeltaAngle(_s.Track, heading));
+        var radius = TurnRadius(_p.RunSpeed, _p.MaxBank * 0.9f);
+        // room enough to turn onto the line before the final stretch: straight in
+        var turnRoom = radius * 1.2f * aligned / 90f + MathF.Abs(cross) * 2f;
+        if (!_outbound && along < -final - turnRoom && aligned < 135f && MathF.Abs(cross) < -along * 0.7f + radius)
+        {
+            _onLine = true;
+            return true;
+        }
+        if (!_outbound)
+        {
+            _outbound = true;
+            _side = MathF.Abs(cross) > 30f ? MathF.Sign(cross) : 1f;
+            _mission.Note(_now, $"procedure turn: out {Mathf.NormalizeAngle360(heading + 180f):F0}, {(_side > 0 ? "right" : "left")} of the line ({along:F0} m along, {cross:F0} m across, {aligned:F0}° off)");
+        }
+        var dir = PilotState.Direction(heading);
+        var right = new Vector2(dir.Y, -dir.X);
+        var offset = _side * radius * 1.2f;
+        if (along < -(final + radius * 2f) && MathF.Abs(cross - offset) < radius * 0.6f)
+        {
+            // far enough out: the half turn back brings the aircraft onto the line
+            _outbound = false;
+            _onLine = true;
+            return true;
+        }
+        // along the parallel, the opposite way
+        var lead = MathF.Max(200f, MathF.Abs(cross - offset) * 1.5f);
+        var carrot = target + dir * (along - lead) + right * offset;
+        var wanted = PilotState.HeadingOf(carrot.X - _s.Here.X, carrot.Y - _s.Here.Y);
+        var floor = _s.HighestAhead(_s.Track, _s.Speed * 8f) + 30f;
+        var alt = MathF.Max(MathF.Max(altitude, _s.HighestBetween(_s.Here, carrot) + _mission.Plan.CruiseHeight * 0.6f), floor);
+        CommandedAltitude = alt;
+        HoldAltitude(alt, _p.CruiseSpeed);
+        FlyHeading(wanted, _p.MaxBank);
+        return false;
+    }
+
+    private bool _outbound;
+    private float _side = 1f;
+
+    /// <summary>
+    /// Towards a ground point at a height, clear of the terrain ahead. A point inside the circle the aircraft
+    /// would turn on cannot be reached by turning: it flies on straight until it can. Given an approach
+    /// heading, the point is aimed at from a little to the side so the aircraft arrives turning onto it.
+    /// </summary>
+    private void FlyTo(Vector2 target, float altitude, float speed, float maxBank, float? arriveAt = null, float? approachHeading = null)
+    {
+        var distance = (target - _s.Here).Length();
+        var aim = target;
+        if (approachHeading is { } h && distance > 200f)
+        {
+            // aim at a point behind the entry along the line, so the last of the turn lines the aircraft up
+            aim = target - PilotState.Direction(h) * MathF.Min(distance * 0.5f, TurnRadius(speed, maxBank));
+        }
+        var wanted = PilotState.HeadingOf(aim.X - _s.Here.X, aim.Y - _s.Here.Y);
+        if (InsideTurn(target, speed, maxBank)) wanted = _s.Track;
+        var cruise = _s.HighestBetween(_s.Here, target) + _mission.Plan.CruiseHeight;
+        var alt = MathF.Max(altitude, cruise);
+        if (arriveAt is { } a)
+        {
+            // come down (or up) to the height of the volume over the last kilometre, clear of the ground between
+            var clearance = _s.HighestBetween(_s.Here, target) + 22f;
+            var blend = Math.Clamp((distance - 300f) / 1200f, 0f, 1f);
+            alt = MathF.Max(clearance, a + (alt - a) * blend);
+        }
+        var ahead = _s.HighestAhead(_s.Track, _s.Speed * 8f, 0f) + 25f;
+        alt = MathF.Max(alt, ahead);
+        CommandedAltitude = alt;
+        HoldAltitude(alt, speed);
+        FlyHeading(wanted, maxBank);
+    }
+
+    /// <summary>Whether <paramref name="target"/> lies inside the circle the aircraft would turn on towards its side.</summary>
+    private bool InsideTurn(Vector2 target, float speed, float maxBank)
+    {
+        var r = TurnRadius(MathF.Max(speed, _s.Speed), maxBank * 0.85f);
+        var dir = PilotState.Direction(_s.Track);
+        var right = new Vector2(dir.Y, -dir.X);
+        var side = Vector2.Dot(target - _s.Here, right) >= 0f ? 1f : -1f;
+        var centre = _s.Here + right * side * r;
+        return (target - centre).Length() < r * 1.05f;
+    }
+
+    private void HoldAltitude(float altitude, float speed)
+    {
+        var error = altitude - _s.Position.Y;
+        if (!_gearUp && _s.Height > 15f && _s.ClimbRate > 0.5f)
+        {
+            _gearUp = true;
+            _r.Want("landingGears", 0f);
+        }
+        if (_s.WheelHeight < 35f && error > 0f && _s.ClimbRate > -1f && _climbingOut)
+        {
+            // just off the ground: full power and the take-off attitude until clear of it
+            _r.Want("throttle", _p.FullThrottle);
+            HoldPitch(_p.RotatePitch + 1f);
+            _pitchCommand = _s.Pitch;
+            _throttleTrim = _p.FullThrottle * 0.8f;
+            return;
+        }
+        _climbingOut = false;
+        if (error > 40f)
+        {
+            // a long climb: full power, speed on the pitch
+            _r.Want("throttle", _p.FullThrottle);
+            HoldSpeedWithPitch(_p.ClimbSpeed, _s.WheelHeight < 100f ? 1f : -5f, 18f);
+            _throttleTrim = _p.FullThrottle * 0.8f;
+            return;
+        }
+        HoldClimb(Math.Clamp(error * 0.2f, -_p.MaxClimb * 1.5f, _p.MaxClimb), -15f, 18f);
+        HoldSpeedWithThrottle(speed);
+    }
+
+    private void FlyHeading(float heading, float maxBank)
+    {
+        // no steep turns close to the ground, nor slow
+        if (_climbingOut && _s.WheelHeight < 25f) maxBank = MathF.Min(maxBank, 5f);
+        maxBank = MathF.Min(maxBank, 8f + MathF.Max(0f, _s.WheelHeight) * 0.5f);
+        if (_s.Speed < _p.RotateSpeed * 1.25f) maxBank = MathF.Min(maxBank, 10f);
+        var bank = Math.Clamp(Mathf.DeltaAngle(_s.Heading, heading) * 1.2f - _s.YawRate * 0.5f, -maxBank, maxBank);
+        _bankCommand = Mathf.MoveTowards(_bankCommand, bank, (maxBank > 40f ? 25f : 10f) * PilotState.Dt);
+        HoldRoll(_bankCommand);
+        Coordinate();
+    }
+
+    // ------------------------------------------------------------------ drops
+
+    private void TryDropWater(double time, PilotTask task, Vector2 target, float heading)
+    {
+        var (along, cross) = AlongCross(target, heading);
+        if (!_onLine) return;
+        // the water falls straight down from under the aircraft
+        if (along >= -4f && along < 10f && MathF.Abs(cross) < task.HalfWidth + 2f)
+            _mission.Release(time, task);
+    }
+
+    private void TryDropCrate(double time, PilotTask task, Vector2 target, float heading)
+    {
+        if (!_onLine) return;
+        var impact = PredictCrateImpact();
+        var dir = PilotState.Direction(heading);
+        var right = new Vector2(dir.Y, -dir.X);
+        var along = Vector2.Dot(impact - target, dir);
+        var cross = Vector2.Dot(impact - target, right);
+        if (along >= -6f && along < 12f && MathF.Abs(cross) < task.HalfWidth - 8f && MathF.Abs(_s.Roll) < 12f)
+            _mission.Release(time, task);
+    }
+
+    /// <summary>Where a crate released now comes down: the aircraft's velocity plus 1 m/s down, gravity and the crate's drag, step by step.</summary>
+    private Vector2 PredictCrateImpact()
+    {
+        var p = _s.Position + new Vector3(0f, -2f, 0f);
+        var v = _s.Velocity + new Vector3(0f, -1f, 0f);
+        const float dt = 0.02f, drag = 0.05f;
+        for (var i = 0; i < 1500; i++)
+        {
+            v.Y -= 9.81f * dt;
+            v /= 1f + drag * dt;
+            p += v * dt;
+            if (p.Y <= _s.GroundAt(p.X, p.Z)) break;
+        }
+        return new Vector2(p.X, p.Z);
+    }
+
+    // ------------------------------------------------------------------ landing
+
+    private void Approach(double time, PilotTask zone)
+    {
+        var heading = zone.Heading ?? 0f;
+        var dir = PilotState.Direction(heading);
+        var centre = new Vector2(zone.Point.X, zone.Point.Z);
+        var touchdown = centre - dir * (zone.Length * 0.5f - MathF.Min(60f, zone.Length * 0.2f));
+        var groundY = zone.Point.Y;
+        if (_entering != zone)
+        {
+            _entering = zone;
+            _onLine = false;
+            _entry = touchdown - dir * MathF.Max(2600f, TurnRadius(_p.CruiseSpeed, _p.MaxBank) * 3f);
+        }
+        var (along, cross) = AlongCross(touchdown, heading);
+        if (!_onLine)
+        {
+            if ((along < -1800f && MathF.Abs(cross) < 150f) || (_s.Here - _entry).Length() < 150f) _onLine = true;
+            else
+            {
+                FlyTo(_entry, groundY + MathF.Max(_mission.Plan.CruiseHeight, 150f), _p.CruiseSpeed, _p.MaxBank);
+                return;
+            }
+        }
+        _r.Want("landingGears", 1f);
+        var remaining = MathF.Max(0f, -along);
+        var glide = groundY + remaining * MathF.Tan(_p.GlideSlope * Mathf.Deg2Rad) + 1.5f;
+        var path = MathF.Min(glide, groundY + 200f);
+        var floor = _s.HighestAhead(_s.Track, MathF.Min(remaining - 200f, _s.Speed * 6f), 0f) + 20f;
+        if (remaining < 400f) floor = float.NegativeInfinity;
+        var alt = MathF.Max(path, floor);
+        CommandedAltitude = alt;
+        var feedForward = -_s.Speed * MathF.Sin(_p.GlideSlope * Mathf.Deg2Rad);
+        HoldClimb(Math.Clamp(feedForward + (alt - _s.Position.Y) * 0.2f, -6f, 3f), -12f, 12f);
+        HoldSpeedWithThrottle(remaining > 1500f ? MathF.Max(_p.ApproachSpeed, _p.CruiseSpeed * 0.85f) : _p.ApproachSpeed);
+        var carrot = touchdown + dir * MathF.Min(along + MathF.Max(200f, _s.Speed * 5f), 400f);
+        var maxBank = remaining < 600f ? 8f : remaining < 1500f ? 15f : 25f;
+        FlyHeading(PilotState.HeadingOf(carrot.X - _s.Here.X, carrot.Y - _s.Here.Y), maxBank);
+        if (_s.WheelHeight < _p.FlareHeight && remaining < 500f)
+        {
+            _phase = Phase.Flare;
+            _mission.Note(time, $"flare at {_s.Speed:F1} m/s, {remaining:F0} m before the aim, {cross:F1} m off the centre line");
+        }
+    }
+
+    private void Flare(double time, PilotTask? zone)
+    {
+        _r.Want("throttle", 0f);
+        if (_flareStart < 0) _flareStart = time;
+        var height = MathF.Max(0f, _s.WheelHeight);
+        // round out, then let it sink onto the wheels; a float that goes on is put down
+        var sink = time - _flareStart > 4.0 ? 1.2f : Math.Clamp(height * 0.35f, 0.4f, 2f);
+        HoldClimb(-sink, -3f, 10f);
+        FlyHeading(zone?.Heading ?? _s.Heading, 5f);
+        if (_s.OnGround)
+        {
+            _phase = Phase.Rollout;
+            _touchdownTime = time;
+            _flareStart = -1;
+            _mission.Note(time, $"touchdown at {_s.Speed:F1} m/s");
+        }
+    }
+
+    private double _flareStart = -1;
+
+    private void Rollout(double time, PilotTask? zone)
+    {
+        _r.Want("throttle", 0f);
+        HoldRoll(0f);
+        var heading = zone?.Heading ?? _s.Heading;
+        SteerOnLine(zone != null ? new Vector2(zone.Point.X, zone.Point.Z) : _s.Here, heading);
+        if (time - _touchdownTime < 1.0) HoldPitch(2f);
+        else _r.Want("elevator", Mathf.MoveTowards(_r.Held("elevator", 0.5f), 0.5f, 0.25f * PilotState.Dt * TimelineRecorder.SamplingFrames));
+        if (_s.AllWheelsDown || time - _touchdownTime > 1.0) _r.Want("brakes", 1f);
+        if (_s.Speed < 0.5f)
+        {
+            _phase = Phase.Stopped;
+            _mission.Note(time, "stopped");
+        }
+    }
+
+    // ------------------------------------------------------------------ inner loops
+
+    private void HoldPitch(float target)
+    {
+        var e = target - _s.Pitch;
+        _elevatorTrim = Math.Clamp(_elevatorTrim + e * 0.05f * PilotState.Dt, -0.5f, 0.5f);
+        _r.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + e * 0.04f - _s.PitchRate * 0.01f));
+    }
+
+    private void HoldRoll(float target)
+    {
+        var e = target - _s.Roll;
+        _aileronTrim = Math.Clamp(_aileronTrim + e * 0.03f * PilotState.Dt, -0.5f, 0.5f);
+        _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + e * 0.03f - _s.RollRate * 0.01f));
+    }
+
+    private void Coordinate()
+    {
+        var slip = _s.Slip;
+        _rudderTrim = Math.Clamp(_rudderTrim + slip * 0.05f * PilotState.Dt, -0.5f, 0.5f);
+        _r.Want("rudder", Mathf.Clamp01(0.5f + _rudderTrim + slip * 0.05f));
+    }
+
+    private void HoldClimb(float climb, float minPitch, float maxPitch)
+    {
+        var e = climb - _s.ClimbRate;
+        _pitchCommand = Math.Clamp(_pitchCommand + e * 1.5f * PilotState.Dt, minPitch, maxPitch);
+        HoldPitch(_pitchCommand + e);
+    }
+
+    private void HoldSpeedWithPitch(float speed, float minPitch, float maxPitch)
+    {
+        var e = _s.Speed - speed;
+        _pitchCommand = Math.Clamp(_pitchCommand + e * 0.8f * PilotState.Dt, minPitch, maxPitch);
+        HoldPitch(_pitchCommand + e * 0.5f);
+    }
+
+    private void HoldSpeedWithThrottle(float speed)
+    {
+        var e = speed - _s.Speed;
+        _throttleTrim = Math.Clamp(_throttleTrim + e * 0.03f * PilotState.Dt, 0f, _p.FullThrottle);
+        _r.Want("throttle", Math.Clamp(_throttleTrim + e * 0.1f, 0f, _p.FullThrottle));
+    }
+}

@@ -1,0 +1,17 @@
+namespace Skyward.Desktop.Tests.Missions;
+
+/// <summary>The mission pilot's own notes per mission: what the mission does not say about flying it well.</summary>
+internal static class MissionPlans
+{
+    private static readonly Dictionary<int, PilotPlan> Plans = new()
+    {
+        [1] = new() { Seconds = 240 },
+        [2] = new() { Seconds = 270 },
+        [3] = new() { Seconds = 330 },
+        // both fires on one line from the south-west
+        [11] = new() { Seconds = 330, RunHeading = new() { [0] = 45, [1] = 45 } },
+        [21] = new() { Seconds = 330, RunHeading = new() { [0] = 0, [1] = 0 } },
+    };
+
+    public static PilotPlan For(int mission) => Plans.TryGetValue(mission, out var plan) ? plan : PilotPlan.Default;
+}

@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Skyward.Desktop.Tests.Headless;
+using Xunit.Abstractions;
+
+namespace Skyward.Desktop.Tests.Missions;
+
+/// <summary>
+/// Every committed mission timeline (content/inputs/mission-NN.json) flown by the program itself, headless, as
+/// a player would run it: <c>skyward --headless --mission N --input FILE --report r.json</c>, several at a time.
+/// Each must win its mission; the report's mission section says so.
+/// </summary>
+public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyward-solutions-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>The missions that have a committed timeline.</summary>
+    public static IReadOnlyList<int> Solved() =>
+        Directory.GetFiles(Path.Combine(MissionRecording.RepositoryRoot(), "content", "inputs"), "mission-*.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["mission-".Length..], CultureInfo.InvariantCulture))
+            .Order().ToArray();
+
+    /// <summary>Runs the program on mission <paramref name="mission"/>'s timeline and returns the report.</summary>
+    internal static JsonObject Replay(int mission, string folder, params string[] extra)
+    {
+        var report = Path.Combine(folder, $"r-{mission}-{extra.Length}.json");
+        var args = new List<string>
+        {
+            "--headless", "--mission", mission.ToString(CultureInfo.InvariantCulture),
+            "--seconds", MissionPlans.For(mission).Seconds.ToString(CultureInfo.InvariantCulture),
+            "--input", MissionRecording.TimelinePath(mission), "--report", report,
+            "--data-dir", Path.Combine(folder, $"data-{mission}-{extra.Length}"),
+        };
+        args.AddRange(extra);
+        var run = SkywardProcess.Run([.. args]);
+        Assert.True(run.ExitCode == 0, $"mission {mission}: exit {run.ExitCode}: {run.Error}");
+        return (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+    }
+
+    [Fact]
+    public void Every_committed_timeline_wins_its_mission()
+    {
+        var missions = Solved();
+        Assert.NotEmpty(missions);
+        var results = new ConcurrentDictionary<int, JsonObject>();
+        Parallel.ForEach(missions, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+            m => results[m] = Replay(m, _dir));
+        var lost = new List<string>();
+        foreach (var m in missions)
+        {
+            var section = results[m]["mission"]!;
+            var end = section["events"]!.AsArray().LastOrDefault(e => (string?)e!["event"] == "end");
+            output.WriteLine($"mission {m}: {section["result"]} at {end?["t"]} s, stars {section["stars"]!.ToJsonString()}, gold {section["goldBefore"]} → {section["goldAfter"]}");
+            Assert.Equal(m, (int)section["id"]!);
+            if ((string?)section["result"] != "won") lost.Add($"{m}: {section["result"]}");
+        }
+        Assert.Empty(lost);
+    }
+}

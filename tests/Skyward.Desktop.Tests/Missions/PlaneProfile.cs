@@ -1,0 +1,37 @@
+namespace Skyward.Desktop.Tests.Missions;
+
+/// <summary>How the mission pilot handles one aeroplane: its speeds, bank, climb and descent, flare and power.</summary>
+internal sealed record PlaneProfile(
+    string Name,
+    float RotateSpeed,
+    float RotatePitch,
+    float ClimbSpeed,
+    float CruiseSpeed,
+    float ApproachSpeed,
+    float MaxBank,
+    float MaxClimb,
+    float GlideSlope,
+    float FlareHeight,
+    float FullThrottle = 1f,
+    float DropSpeed = 0f,
+    bool Helicopter = false)
+{
+    /// <summary>The speed of drop runs and low passes (the cruise speed when not set).</summary>
+    public float RunSpeed => DropSpeed > 0f ? DropSpeed : CruiseSpeed;
+
+    public static readonly PlaneProfile Trainer = new("trainer", 24f, 9f, 36f, 45f, 29f, 40f, 3.5f, 6.5f, 6f, DropSpeed: 40f);
+    public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 60f, 45f, 30f, 6f, 4.5f, 8f, DropSpeed: 52f);
+    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 45f);
+    public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 120f, 140f, 78f, 60f, 25f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 120f);
+    public static readonly PlaneProfile Rotorcraft = new("helicopter", 0f, 0f, 0f, 40f, 0f, 25f, 5f, 0f, 0f, Helicopter: true);
+
+    /// <summary>The profile of plane <paramref name="plane"/> of the fleet (0 trainer … 4 helicopter).</summary>
+    public static PlaneProfile Of(int plane) => plane switch
+    {
+        0 => Trainer,
+        1 => WaterBomber,
+        2 => Cargo,
+        3 => Jet,
+        _ => Rotorcraft,
+    };
+}
