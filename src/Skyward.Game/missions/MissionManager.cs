@@ -88,10 +88,6 @@ public class MissionManager : Component
         var facade = player.GetComponent<Aircraft>();
         foreach (var crash in mission.Node.GetComponentsInChildren<ConditionCrash>(includeInactive: true))
             crash._aircraft ??= facade;
-        // the flight view's timer, wherever the instruments put it
-        var label = FindFirst<TimerLabel>(includeInactive: true);
-        foreach (var timer in mission.Node.GetComponentsInChildren<TimeCondition>(includeInactive: true))
-            timer._label ??= label;
         foreach (var binder in mission.Node.GetComponentsInChildren<IPlayerBound>(includeInactive: true))
             binder.BindPlayer(player);
     }

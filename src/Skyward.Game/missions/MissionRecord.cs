@@ -86,6 +86,7 @@ public sealed class MissionRecord : EngineModule
         return new JsonObject
         {
             ["id"] = _id,
+            ["title"] = GameManager.CurrentMissionInfo is { } info && info._id == _id ? info._title.English : null,
             ["result"] = _result,
             ["stars"] = stars,
             ["goldBefore"] = _goldBefore,

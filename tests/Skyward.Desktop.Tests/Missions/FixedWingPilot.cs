@@ -27,7 +27,6 @@ internal sealed class FixedWingPilot
     private double _now;
     private double _touchdownTime;
     private PilotTask? _entering;
-    private Vector2 _entry;
     private bool _onLine;
     private float _runHeading;
 
@@ -476,17 +475,17 @@ internal sealed class FixedWingPilot
         {
             _entering = zone;
             _onLine = false;
-            _entry = touchdown - dir * MathF.Max(2600f, TurnRadius(_p.CruiseSpeed, _p.MaxBank) * 3f);
+            _outbound = false;
         }
         var (along, cross) = AlongCross(touchdown, heading);
-        if (!_onLine)
+        var final = MathF.Max(1400f, (groundY + 120f - groundY) / MathF.Tan(_p.GlideSlope * Mathf.Deg2Rad));
+        if (!_onLine && !JoinLine(touchdown, heading, final, groundY + MathF.Max(_mission.Plan.CruiseHeight, 120f))) return;
+        if (along > 0f)
         {
-            if ((along < -1800f && MathF.Abs(cross) < 150f) || (_s.Here - _entry).Length() < 150f) _onLine = true;
-            else
-            {
-                FlyTo(_entry, groundY + MathF.Max(_mission.Plan.CruiseHeight, 150f), _p.CruiseSpeed, _p.MaxBank);
-                return;
-            }
+            // past the touchdown point still in the air: round again
+            _onLine = false;
+            JoinLine(touchdown, heading, final, groundY + 150f);
+            return;
         }
         _r.Want("landingGears", 1f);
         var remaining = MathF.Max(0f, -along);
@@ -499,9 +498,7 @@ internal sealed class FixedWingPilot
         var feedForward = -_s.Speed * MathF.Sin(_p.GlideSlope * Mathf.Deg2Rad);
         HoldClimb(Math.Clamp(feedForward + (alt - _s.Position.Y) * 0.2f, -6f, 3f), -12f, 12f);
         HoldSpeedWithThrottle(remaining > 1500f ? MathF.Max(_p.ApproachSpeed, _p.CruiseSpeed * 0.85f) : _p.ApproachSpeed);
-        var carrot = touchdown + dir * MathF.Min(along + MathF.Max(200f, _s.Speed * 5f), 400f);
-        var maxBank = remaining < 600f ? 8f : remaining < 1500f ? 15f : 25f;
-        FlyHeading(PilotState.HeadingOf(carrot.X - _s.Here.X, carrot.Y - _s.Here.Y), maxBank);
+        TrackLine(heading, cross);
         if (_s.WheelHeight < _p.FlareHeight && remaining < 500f)
         {
             _phase = Phase.Flare;

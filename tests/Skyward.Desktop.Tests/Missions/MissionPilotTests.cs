@@ -21,7 +21,7 @@ public sealed class MissionPilotTests(ITestOutputHelper output) : IDisposable
     {
         var asked = Environment.GetEnvironmentVariable("SKYWARD_RECORD_MISSIONS");
         if (string.IsNullOrWhiteSpace(asked)) return;
-        var ids = asked == "all" ? Enumerable.Range(1, 50).ToArray() : asked.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        var ids = asked == "all" ? MissionRecording.Built() : asked.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var trace = Environment.GetEnvironmentVariable("SKYWARD_PILOT_TRACE") == "1";
         var failed = new List<int>();
         foreach (var id in ids)
@@ -29,7 +29,9 @@ public sealed class MissionPilotTests(ITestOutputHelper output) : IDisposable
             var recording = MissionRecording.Fly(id, MissionPlans.For(id), Path.Combine(_dir, $"data-{id}"), trace);
             foreach (var e in recording.Pilot.Events) output.WriteLine(e);
             if (recording.Pilot.Trace != null) foreach (var line in recording.Pilot.Trace) output.WriteLine(line);
-            output.WriteLine($"mission {id}: {recording.Outcome} at {recording.EndTime:F1} s; {recording.Recorder.StepCount} steps; errors: {string.Join("; ", recording.Result.Report["errors"]!.AsArray())}");
+            var summary = $"mission {id}: {recording.Outcome} at {recording.EndTime:F1} s, stars {recording.Section?["stars"]?.ToJsonString()}; {recording.Recorder.StepCount} steps; errors: {string.Join("; ", recording.Result.Report["errors"]!.AsArray())}";
+            output.WriteLine(summary);
+            if (Environment.GetEnvironmentVariable("SKYWARD_PILOT_SUMMARY") is { Length: > 0 } file) File.AppendAllText(file, summary + "\n");
             output.WriteLine(recording.Section?.ToJsonString() ?? "");
             if (recording.Outcome != "won")
             {

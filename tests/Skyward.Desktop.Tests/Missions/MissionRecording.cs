@@ -54,6 +54,12 @@ internal sealed class MissionRecording
         return new MissionRecording(mission, result, recorder, pilot);
     }
 
+    /// <summary>The missions the game has (a MissionNN.json under content/resources/Missions).</summary>
+    public static int[] Built() =>
+        Directory.GetFiles(Path.Combine(RepositoryRoot(), "content", "resources", "Missions"), "Mission??.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["Mission".Length..], CultureInfo.InvariantCulture))
+            .Order().ToArray();
+
     /// <summary>The committed timeline of a mission, in the repository's content folder.</summary>
     public static string TimelinePath(int mission) => Path.Combine(RepositoryRoot(), "content", "inputs", FileName(mission));
 

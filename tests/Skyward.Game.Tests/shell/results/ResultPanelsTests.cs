@@ -50,8 +50,10 @@ public sealed class ResultPanelsTests : IDisposable
     {
         var panel = Win(2, 5);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal("Mission 2", panel.missionTitle!.Content);
-        Assert.Equal("+250", panel.prize!.Content); // star 0 pays 200, the no-restart star 50
+        // the catalogue's own mission 2: its title, and star 0's prize with the no-restart star's
+        var info = ShellFlights.Mission(2)!;
+        Assert.Equal(info._title.Current, panel.missionTitle!.Content);
+        Assert.Equal("+" + (info._objective1Prize + info._objective3Prize), panel.prize!.Content);
         Assert.Contains(("TestADShowNative", "103"), _w.Engine.Services.Host.SentCommands);
         Assert.Contains(("onReqOperate", "3"), _w.Engine.Services.Host.SentCommands);
         HideWin();
