@@ -43,6 +43,9 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         return t;
     }
 
+    /// <summary>The stick held half back from the start of the roll, as a pilot takes off without finesse.</summary>
+    public const float TakeOffElevator = 0.75f;
+
     public static (float speed, float distance) TakeOff(FlightProfile p, Action<string>? log)
     {
         using var t = new FlightTester(p.File);
@@ -50,11 +53,10 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         var start = t.Node.Position;
         var groundY = t.Altitude;
         t.Facade.Throttle = p.FullThrottle;
+        t.Facade.Elevator = TakeOffElevator;
         float speed = -1, distance = -1;
         t.Fly(120, () =>
         {
-            if (t.Speed >= p.RotateSpeed) t.HoldPitch(p.RotatePitch);
-            else t.Facade.Elevator = 0.5f;
             if (!t.OnGround && t.Altitude > groundY + 0.3f)
             {
                 speed = t.Speed;
