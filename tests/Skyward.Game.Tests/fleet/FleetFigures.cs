@@ -3,8 +3,8 @@ using Skyward.Platform.Mathematics;
 
 namespace Skyward.Game.Tests.Fleet;
 
-/// <summary>How a test pilot flies an aircraft's figures: its rotation, climb and turn speeds.</summary>
-internal sealed record FlightProfile(string File, float RotateSpeed, float RotatePitch, float ClimbSpeed, float TurnSpeed,
+/// <summary>How a test pilot flies an aircraft's figures: its climb and turn speeds.</summary>
+internal sealed record FlightProfile(string File, float ClimbSpeed, float TurnSpeed,
     float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false, float FullThrottle = 1f,
     float ClimbTime = 60f, float MaxClimbPitch = 35f);
 

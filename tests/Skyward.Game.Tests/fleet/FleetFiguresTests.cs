@@ -4,8 +4,9 @@ using Xunit.Abstractions;
 namespace Skyward.Game.Tests.Fleet;
 
 /// <summary>
-/// Each fleet aircraft flies its handbook figures headless and must land within ±25 % of the published
-/// figures of its real class: lift-off speed, stall speed, top level speed, best climb and a 360° turn.
+/// Each fleet aircraft flies its handbook figures headless and must land within ±15 % of the published
+/// figures of its real class: lift-off speed (the stick held half back from the start of the roll), stall speed
+/// (the slowest level flight the elevator can hold at idle), top level speed, best climb and a 360° turn.
 /// </summary>
 [Collection(FlightCollection.Name)]
 public class FleetFiguresTests(ITestOutputHelper output)
@@ -22,24 +23,24 @@ public class FleetFiguresTests(ITestOutputHelper output)
     private static (FlightProfile profile, ClassFigures target) Plane(string name) => name switch
     {
         // four-seat high-wing single (handbook: stall 24.7, lift-off 28, climb 3.7 at 38, top 64, 30° turn ≈ 45 s)
-        "trainer" => (new FlightProfile("aircraft/Trainer", RotateSpeed: 24f, RotatePitch: 9f, ClimbSpeed: 36f, TurnSpeed: 45f),
+        "trainer" => (new FlightProfile("aircraft/Trainer", ClimbSpeed: 36f, TurnSpeed: 45f),
             new ClassFigures(28f, 24.7f, 64f, 3.7f, 45f)),
         // twin-turboprop amphibian at 17 t (data sheet: stall ≈ 40 clean, lift-off ≈ 40, climb ≈ 7, top 90–100;
         // a coordinated 30° turn at 65 m/s takes 2π·v / (g·tan 30°) ≈ 72 s)
-        "waterbomber" => (new FlightProfile("aircraft/WaterBomber", RotateSpeed: 36f, RotatePitch: 7f, ClimbSpeed: 55f, TurnSpeed: 65f),
+        "waterbomber" => (new FlightProfile("aircraft/WaterBomber", ClimbSpeed: 55f, TurnSpeed: 65f),
             new ClassFigures(40f, 40f, 95f, 7f, 72f)),
         // twin-turboprop utility (data sheet: stall ≈ 35 clean, lift-off ≈ 35 short field, climb ≈ 8, top 75–90;
         // a coordinated 30° turn at 55 m/s takes ≈ 61 s)
-        "cargo" => (new FlightProfile("aircraft/Cargo", RotateSpeed: 31f, RotatePitch: 8f, ClimbSpeed: 46f, TurnSpeed: 55f),
+        "cargo" => (new FlightProfile("aircraft/Cargo", ClimbSpeed: 46f, TurnSpeed: 55f),
             new ClassFigures(35f, 35f, 82f, 8f, 61f)),
         // afterburning light fighter (lift-off 75-85, stall 60, climb > 150 m/s); level speed capped at 250 m/s
         // on afterburner; a 60° bank (2 g) level turn at 150 m/s takes 2πV / (g tan 60°) ≈ 55 s
-        "jet" => (new FlightProfile("aircraft/Jet", RotateSpeed: 75f, RotatePitch: 9f, ClimbSpeed: 200f, TurnSpeed: 150f,
+        "jet" => (new FlightProfile("aircraft/Jet", ClimbSpeed: 200f, TurnSpeed: 150f,
                 TurnBank: 60f, FullThrottle: 2f, ClimbTime: 24f, MaxClimbPitch: 70f),
             new ClassFigures(80f, 60f, 250f, 160f, 55f)),
         // light turbine helicopter (climb 6.5 m/s, cruise 58, never-exceed 66: top level speed taken as 60 m/s);
         // a 30° bank level turn at 40 m/s takes 2πV / (g tan 30°) ≈ 44 s; the hover holds height within 1 m
-        "helicopter" => (new FlightProfile("aircraft/Helicopter", RotateSpeed: 0f, RotatePitch: 0f, ClimbSpeed: 0f, TurnSpeed: 40f,
+        "helicopter" => (new FlightProfile("aircraft/Helicopter", ClimbSpeed: 0f, TurnSpeed: 40f,
                 CruiseAltitude: 300f, Helicopter: true, ClimbTime: 30f),
             new ClassFigures(float.NaN, float.NaN, 60f, 6.5f, 44f, HoverError: 1f)),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
@@ -64,7 +65,7 @@ public class FleetFiguresTests(ITestOutputHelper output)
     private static void Within(float measured, float published, string what)
     {
         if (float.IsNaN(published)) return; // the figure does not apply to this class
-        Assert.True(float.IsFinite(measured) && MathF.Abs(measured - published) <= 0.25f * published,
-            $"{what}: measured {measured:F2}, published {published:F2} (±25 %)");
+        Assert.True(float.IsFinite(measured) && MathF.Abs(measured - published) <= 0.15f * published,
+            $"{what}: measured {measured:F2}, published {published:F2} (±15 %)");
     }
 }
