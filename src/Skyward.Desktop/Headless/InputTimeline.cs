@@ -34,6 +34,9 @@ public sealed class InputTimeline
         ["rudder"] = (0f, 1f),
         ["brakes"] = (0f, 1f),
         ["landingGears"] = (0f, 1f),
+        ["flaps"] = (0f, 1f),
+        // pitch trim, added to the elevator (the stick; centred when the timeline sets only the trim)
+        ["elevatorTrim"] = (-0.5f, 0.5f),
     };
 
     /// <summary>Keys by name, any case; only the names of single keys (no numbers, no combinations).</summary>
@@ -209,12 +212,15 @@ public sealed class InputTimeline
         }
         var aircraft = Player(engine);
         if (aircraft == null || _held.Count == 0) return;
+        if (_held.TryGetValue("elevatorTrim", out var trim)) aircraft.ElevatorTrim = trim;
         foreach (var (name, value) in _held)
         {
             switch (name)
             {
                 case "throttle": aircraft.Throttle = value; break;
-                case "elevator": aircraft.Elevator = value; break;
+                case "elevator": aircraft.Elevator = aircraft.ElevatorFor(value); break;
+                case "elevatorTrim": if (!_held.ContainsKey("elevator")) aircraft.Elevator = aircraft.ElevatorFor(0.5f); break;
+                case "flaps": aircraft.Flaps = value; break;
                 case "ailerons": aircraft.Ailerons = value; break;
                 case "rudder": aircraft.Rudder = value; break;
                 case "brakes": aircraft.Brakes = value; break;

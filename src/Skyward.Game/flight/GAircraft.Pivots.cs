@@ -16,6 +16,18 @@ public partial class GAircraft
         for (var i = 0; i < labeled_surfacepivots_count; i++) TurnPivot(labeled_surfacepivots[i]);
     }
 
+    /// <summary>Whether any registered pivot (component or labelled) takes one of its channels from <paramref name="source"/>.</summary>
+    public bool HasPivotOn(GPivot.TAxisSource source)
+    {
+        for (var i = 0; i < surfacepivots_count; i++)
+            if (Follows(surfacepivots[i], source)) return true;
+        for (var i = 0; i < labeled_surfacepivots_count; i++)
+            if (Follows(labeled_surfacepivots[i], source)) return true;
+        return false;
+
+        static bool Follows(GPivot? p, GPivot.TAxisSource s) => p != null && (p.ch1Source == s || p.ch2Source == s || p.ch3Source == s);
+    }
+
     private void ComputeTelemetry()
     {
         var dt = Clock.FixedDeltaTime;

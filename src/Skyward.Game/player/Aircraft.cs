@@ -1,5 +1,6 @@
 using Skyward.Platform.Core;
 using Skyward.Platform.Diagnostics;
+using Skyward.Platform.Mathematics;
 using Skyward.Game.Flight;
 
 namespace Skyward.Game.Player;
@@ -57,6 +58,31 @@ public class Aircraft : Component
         get => FlightModel?.inputGears_output ?? 0f;
         set { if (FlightModel is { } a) a.inputGears_output = value; }
     }
+
+    /// <summary>
+    /// Pitch trim (the flight model's elevator trim, kept within its trim limits, −0.5 … 0.5 by default): every
+    /// control that writes the elevator adds it to the stick, so a trimmed aircraft flies on with the stick let go.
+    /// </summary>
+    public float ElevatorTrim
+    {
+        get => FlightModel?.inputElevatorTrim ?? 0f;
+        set { if (FlightModel is { } a) a.inputElevatorTrim = Math.Clamp(value, a.inputTrimMin, a.inputTrimMax); }
+    }
+
+    /// <summary>The elevator channel for a stick position (0.5 centred): the stick plus the trim, within 0..1.</summary>
+    public float ElevatorFor(float stick) => Mathf.Clamp01(stick + ElevatorTrim);
+
+    public float Flaps
+    {
+        get => FlightModel?.inputFlaps_output ?? 0f;
+        set { if (FlightModel is { } a) a.inputFlaps_output = value; }
+    }
+
+    /// <summary>Whether a control surface or part of the aircraft follows the flaps channel.</summary>
+    public bool HasFlaps => FlightModel?.HasPivotOn(GPivot.TAxisSource.flapsdown) ?? false;
+
+    /// <summary>Whether the aircraft's gear retracts (a leg follows the gear channel); skids and fixed gear do not.</summary>
+    public bool HasRetractableGear => FlightModel?.HasPivotOn(GPivot.TAxisSource.gearsdown) ?? false;
 
     public bool IsCrashed
     {

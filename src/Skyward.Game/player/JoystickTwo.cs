@@ -8,7 +8,7 @@ namespace Skyward.Game.Player;
 
 /// <summary>
 /// Drag pad for rudder and elevator: the pointer's offset from where the drag began, over half the pad's
-/// shorter side, maps to 0..1; releasing centres both channels.
+/// shorter side, maps to 0..1 (the elevator about the pitch trim); releasing centres both channels.
 /// </summary>
 public class JoystickTwo : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -53,17 +53,17 @@ public class JoystickTwo : Component, IInitializePotentialDragHandler, IBeginDra
         {
             // a pad of no size: any movement is a full deflection
             _aircraft.Rudder = d.X > 0f ? 1f : d.X < 0f ? 0f : 0.5f;
-            _aircraft.Elevator = d.Y > 0f ? 0f : d.Y < 0f ? 1f : 0.5f;
+            _aircraft.Elevator = d.Y > 0f ? 0f : d.Y < 0f ? 1f : _aircraft.ElevatorFor(0.5f);
             return;
         }
         _aircraft.Rudder = Mathf.InverseLerp(-_maxDistance, _maxDistance, d.X);
-        _aircraft.Elevator = Mathf.InverseLerp(_maxDistance, -_maxDistance, d.Y);
+        _aircraft.Elevator = _aircraft.ElevatorFor(Mathf.InverseLerp(_maxDistance, -_maxDistance, d.Y));
     }
 
     public void OnEndDrag()
     {
         if (!Enabled || _aircraft == null) return;
         _aircraft.Rudder = 0.5f;
-        _aircraft.Elevator = 0.5f;
+        _aircraft.Elevator = _aircraft.ElevatorFor(0.5f);
     }
 }

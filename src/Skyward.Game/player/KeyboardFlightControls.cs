@@ -1,30 +1,47 @@
 using Skyward.Platform.Core;
 using Skyward.Platform.Input;
 using Skyward.Platform.Mathematics;
+using PlatformInput = Skyward.Platform.Input.Input;
 
 namespace Skyward.Game.Player;
 
 /// <summary>
-/// Flies the player aircraft from the keyboard and a gamepad, beside the touch controls. Stick keys and the
-/// left stick write ailerons and elevator while they are in use (ramped, then centred when let go), Q/E and
-/// the right stick the rudder; throttle keys, digits and the triggers move the throttle; B holds the
-/// brakes; G toggles the gear. It runs after the touch stick in each step, so whichever is in use wins.
+/// Flies the player aircraft from the keyboard and a gamepad, beside the touch controls. The stick keys move
+/// the stick progressively (a tap deflects it a little, holding reaches full deflection in about a second) and
+/// let it return to the trimmed centre when released; the left stick deflects it directly. Home/End (or Shift
+/// with the pitch keys, or the d-pad) trim the pitch; Q/E and the right stick work the rudder; throttle keys,
+/// digits and the triggers move the throttle; B holds the brakes; G toggles the gear and V / Shift+V lower and
+/// raise the flaps a notch. It runs after the touch stick in each step, so whichever is in use wins.
 /// </summary>
 [ExecutionOrder(100)]
 public class KeyboardFlightControls : Component
 {
-    /// <summary>Stick travel per second while a key is held (full deflection from centre in 1/rate/2 s).</summary>
-    public float stickRate = 3f;
+    /// <summary>Stick travel per second while a key is held, in channel units (0.5 is full deflection from centre).</summary>
+    public float stickRate = 0.5f;
+
+    /// <summary>Stick travel per second back to centre once the keys are let go.</summary>
+    public float centreRate = 1.5f;
+
     public float throttleRate = 0.5f;
     public float padDeadZone = 0.12f;
+
+    /// <summary>Trim travel per second while Home, End or the d-pad is held.</summary>
+    public float trimRate = 0.2f;
+
+    /// <summary>Trim step of one press of Shift with a pitch key.</summary>
+    public float trimStep = 0.05f;
+
+    /// <summary>Flap positions a notch at a time: up, take-off, landing.</summary>
+    public float[] flapNotches = { 0f, 0.5f, 1f };
 
     /// <summary>Highest throttle the keys reach; above 1 is afterburner (jets set 2).</summary>
     public float maxThrottle = 1f;
 
     private Aircraft? _aircraft;
     private BrakeController? _brakeController;
-    private float _elevator = 0.5f, _ailerons = 0.5f, _rudder = 0.5f;
-    private bool _stickActive, _rudderActive, _brakesHeld, _padGearHeld;
+    private float _stickPitch, _stickRoll, _stickYaw; // deflections from centre, −0.5 … 0.5
+    private bool _stickActive, _rudderActive, _brakesHeld, _padGearHeld, _padFlapsDownHeld, _padFlapsUpHeld;
+    private float _writtenTrim = float.NaN;
 
     protected override void Awake()
     {
@@ -42,22 +59,35 @@ public class KeyboardFlightControls : Component
         var throttle = _aircraft.Throttle;
         var up = Held(Key.R, Key.PageUp, Key.KeypadPlus) ? 1f : 0f;
         var down = Held(Key.F, Key.PageDown, Key.KeypadMinus) ? 1f : 0f;
-        var pad = Platform.Input.Input.GetGamepadAxis(GamepadAxis.RightTrigger) - Platform.Input.Input.GetGamepadAxis(GamepadAxis.LeftTrigger);
+        var pad = PlatformInput.GetGamepadAxis(GamepadAxis.RightTrigger) - PlatformInput.GetGamepadAxis(GamepadAxis.LeftTrigger);
         var change = (up - down + pad) * throttleRate * dt;
         if (change != 0f) _aircraft.Throttle = Math.Clamp(throttle + change, 0f, maxThrottle);
         for (var i = 0; i <= 9; i++)
         {
-            if (!Platform.Input.Input.GetKeyDown(Key.Alpha0 + i)) continue;
+            if (!PlatformInput.GetKeyDown(Key.Alpha0 + i)) continue;
             _aircraft.Throttle = i == 0 ? 1f : i / 10f;
         }
-        if (Platform.Input.Input.GetKeyDown(Key.Backspace)) _aircraft.Throttle = 0f;
+        if (PlatformInput.GetKeyDown(Key.Backspace)) _aircraft.Throttle = 0f;
 
-        // gear and brakes
-        var padGear = Platform.Input.Input.GetGamepadButton(GamepadButton.North);
-        if (Platform.Input.Input.GetKeyDown(Key.G) || (padGear && !_padGearHeld))
+        // gear, flaps and brakes
+        var padGear = PlatformInput.GetGamepadButton(GamepadButton.North);
+        if ((PlatformInput.GetKeyDown(Key.G) || (padGear && !_padGearHeld)) && _aircraft.HasRetractableGear)
             _aircraft.LandingGears = _aircraft.LandingGears == 1f ? 0f : 1f;
         _padGearHeld = padGear;
-        var brakes = Held(Key.B, Key.Space, Key.None) || Platform.Input.Input.GetGamepadButton(GamepadButton.South);
+
+        var shift = PlatformInput.GetKey(Key.LeftShift) || PlatformInput.GetKey(Key.RightShift);
+        var padFlapsDown = PlatformInput.GetGamepadButton(GamepadButton.DpadRight);
+        var padFlapsUp = PlatformInput.GetGamepadButton(GamepadButton.DpadLeft);
+        if (_aircraft.HasFlaps)
+        {
+            var v = PlatformInput.GetKeyDown(Key.V);
+            if ((v && !shift) || (padFlapsDown && !_padFlapsDownHeld)) _aircraft.Flaps = NextNotch(_aircraft.Flaps, +1);
+            if ((v && shift) || (padFlapsUp && !_padFlapsUpHeld)) _aircraft.Flaps = NextNotch(_aircraft.Flaps, -1);
+        }
+        _padFlapsDownHeld = padFlapsDown;
+        _padFlapsUpHeld = padFlapsUp;
+
+        var brakes = Held(Key.B, Key.Space, Key.None) || PlatformInput.GetGamepadButton(GamepadButton.South);
         if (brakes != _brakesHeld)
         {
             _brakesHeld = brakes;
@@ -66,75 +96,113 @@ public class KeyboardFlightControls : Component
         }
     }
 
+    /// <summary>The flap position one notch further down (+1) or up (−1) from <paramref name="flaps"/>.</summary>
+    public float NextNotch(float flaps, int direction)
+    {
+        if (flapNotches.Length == 0) return flaps;
+        if (direction > 0)
+        {
+            foreach (var notch in flapNotches)
+                if (notch > flaps + 1e-3f) return notch;
+            return flapNotches[^1];
+        }
+        for (var i = flapNotches.Length - 1; i >= 0; i--)
+            if (flapNotches[i] < flaps - 1e-3f) return flapNotches[i];
+        return flapNotches[0];
+    }
+
     protected override void FixedUpdate()
     {
         if (_aircraft == null) return;
         var dt = Platform.Time.Time.FixedDeltaTime;
+        var shift = PlatformInput.GetKey(Key.LeftShift) || PlatformInput.GetKey(Key.RightShift);
 
-        // stick: keys give a ramped deflection, the gamepad a direct one
-        var pitch = Direction(Key.S, Key.DownArrow, Key.W, Key.UpArrow); // pulling back raises the elevator channel
+        // pitch trim: Home/End and the d-pad travel while held; Shift with a pitch key steps it (the flight model
+        // itself steps it for Shift with S/W, its own trim keys, so only the arrows are stepped here)
+        var trim = _aircraft.ElevatorTrim;
+        var trimDirection = 0f;
+        if (PlatformInput.GetKey(Key.End) || PlatformInput.GetGamepadButton(GamepadButton.DpadDown)) trimDirection += 1f;
+        if (PlatformInput.GetKey(Key.Home) || PlatformInput.GetGamepadButton(GamepadButton.DpadUp)) trimDirection -= 1f;
+        if (trimDirection != 0f) _aircraft.ElevatorTrim = trim + trimDirection * trimRate * dt;
+        if (shift && PlatformInput.GetKeyDown(Key.DownArrow)) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim + trimStep;
+        if (shift && PlatformInput.GetKeyDown(Key.UpArrow)) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim - trimStep;
+
+        // stick: keys move it progressively and let it back to centre, the gamepad deflects it directly; with
+        // Shift held the pitch keys trim instead
+        var pitch = shift ? 0f : Direction(Key.S, Key.DownArrow, Key.W, Key.UpArrow); // pulling back raises the elevator
         var roll = Direction(Key.D, Key.RightArrow, Key.A, Key.LeftArrow);
         var padX = Pad(GamepadAxis.LeftX);
         var padY = Pad(GamepadAxis.LeftY); // stick pulled towards the pilot reads positive on pads
         var keysActive = pitch != 0f || roll != 0f;
+        var trimMoved = _aircraft.ElevatorTrim != _writtenTrim;
         if (keysActive || padX != 0f || padY != 0f)
         {
             if (!_stickActive)
             {
-                _elevator = _aircraft.Elevator;
-                _ailerons = _aircraft.Ailerons;
+                // take over from wherever the other controls left the stick
+                _stickPitch = _aircraft.Elevator - _aircraft.ElevatorFor(0.5f);
+                _stickRoll = _aircraft.Ailerons - 0.5f;
             }
             _stickActive = true;
-            _elevator = padY != 0f ? 0.5f + padY * 0.5f : Ramp(_elevator, pitch, dt);
-            _ailerons = padX != 0f ? 0.5f + padX * 0.5f : Ramp(_ailerons, roll, dt);
-            _aircraft.Elevator = _elevator;
-            _aircraft.Ailerons = _ailerons;
+            _stickPitch = padY != 0f ? padY * 0.5f : Move(_stickPitch, pitch, dt);
+            _stickRoll = padX != 0f ? padX * 0.5f : Move(_stickRoll, roll, dt);
+            Write();
         }
-        else if (_stickActive)
+        else if (_stickActive || trimMoved)
         {
-            _elevator = Mathf.MoveTowards(_elevator, 0.5f, stickRate * dt);
-            _ailerons = Mathf.MoveTowards(_ailerons, 0.5f, stickRate * dt);
-            _aircraft.Elevator = _elevator;
-            _aircraft.Ailerons = _ailerons;
-            _stickActive = _elevator != 0.5f || _ailerons != 0.5f;
+            _stickPitch = Mathf.MoveTowards(_stickPitch, 0f, centreRate * dt);
+            _stickRoll = Mathf.MoveTowards(_stickRoll, 0f, centreRate * dt);
+            Write();
+            _stickActive = _stickPitch != 0f || _stickRoll != 0f;
         }
 
         var yaw = Direction(Key.E, Key.None, Key.Q, Key.None);
         var padYaw = Pad(GamepadAxis.RightX);
         if (yaw != 0f || padYaw != 0f)
         {
-            if (!_rudderActive) _rudder = _aircraft.Rudder;
+            if (!_rudderActive) _stickYaw = _aircraft.Rudder - 0.5f;
             _rudderActive = true;
-            _rudder = padYaw != 0f ? 0.5f + padYaw * 0.5f : Ramp(_rudder, yaw, dt);
-            _aircraft.Rudder = _rudder;
+            _stickYaw = padYaw != 0f ? padYaw * 0.5f : Move(_stickYaw, yaw, dt);
+            _aircraft.Rudder = 0.5f + _stickYaw;
         }
         else if (_rudderActive)
         {
-            _rudder = Mathf.MoveTowards(_rudder, 0.5f, stickRate * dt);
-            _aircraft.Rudder = _rudder;
-            _rudderActive = _rudder != 0.5f;
+            _stickYaw = Mathf.MoveTowards(_stickYaw, 0f, centreRate * dt);
+            _aircraft.Rudder = 0.5f + _stickYaw;
+            _rudderActive = _stickYaw != 0f;
         }
     }
 
-    private float Ramp(float value, float direction, float dt) =>
-        direction == 0f
-            ? Mathf.MoveTowards(value, 0.5f, stickRate * dt)
-            : Mathf.Clamp01(value + direction * stickRate * dt);
+    private void Write()
+    {
+        _aircraft!.Elevator = _aircraft.ElevatorFor(0.5f + _stickPitch);
+        _aircraft.Ailerons = 0.5f + _stickRoll;
+        _writtenTrim = _aircraft.ElevatorTrim;
+    }
+
+    /// <summary>Moves a deflection along a held key, or back towards centre when the key points the other way.</summary>
+    private float Move(float deflection, float direction, float dt)
+    {
+        if (direction == 0f) return Mathf.MoveTowards(deflection, 0f, centreRate * dt);
+        // pressing against a deflection brings the stick back at the centring rate first
+        var rate = MathF.Sign(deflection) == -MathF.Sign(direction) && deflection != 0f ? centreRate : stickRate;
+        return Math.Clamp(deflection + direction * rate * dt, -0.5f, 0.5f);
+    }
 
     private float Pad(GamepadAxis axis)
     {
-        var v = Platform.Input.Input.GetGamepadAxis(axis);
+        var v = PlatformInput.GetGamepadAxis(axis);
         return MathF.Abs(v) < padDeadZone ? 0f : v;
     }
 
     private static bool Held(Key a, Key b, Key c) =>
-        Platform.Input.Input.GetKey(a) || Platform.Input.Input.GetKey(b) || (c != Key.None && Platform.Input.Input.GetKey(c));
+        PlatformInput.GetKey(a) || PlatformInput.GetKey(b) || (c != Key.None && PlatformInput.GetKey(c));
 
     private static float Direction(Key plus, Key plusAlt, Key minus, Key minusAlt)
     {
         var d = 0f;
-        if (Platform.Input.Input.GetKey(plus) || (plusAlt != Key.None && Platform.Input.Input.GetKey(plusAlt))) d += 1f;
-        if (Platform.Input.Input.GetKey(minus) || (minusAlt != Key.None && Platform.Input.Input.GetKey(minusAlt))) d -= 1f;
+        if (PlatformInput.GetKey(plus) || (plusAlt != Key.None && PlatformInput.GetKey(plusAlt))) d += 1f;
+        if (PlatformInput.GetKey(minus) || (minusAlt != Key.None && PlatformInput.GetKey(minusAlt))) d -= 1f;
         return d;
     }
 }

@@ -6,7 +6,8 @@ namespace Skyward.Game.Player;
 
 /// <summary>
 /// On-screen stick steering: the stick tagged "MoveBar" drives ailerons and elevator through a critically
-/// damped smoothing every fixed step. Rudder is left alone.
+/// damped smoothing every fixed step; the elevator's target is the stick plus the pitch trim, so the stick at
+/// rest holds the trimmed elevator. Rudder is left alone.
 /// </summary>
 public class TiltControls : Component
 {
@@ -29,7 +30,7 @@ public class TiltControls : Component
         if (_aircraft == null || joystickBar == null) return;
         var dt = Platform.Time.Time.FixedDeltaTime;
         var aileronsTarget = Mathf.Clamp01((joystickBar.Horizontal + 1f) / 2f);
-        var elevatorTarget = Mathf.Clamp01((1f - joystickBar.Vertical) / 2f);
+        var elevatorTarget = _aircraft.ElevatorFor(Mathf.Clamp01((1f - joystickBar.Vertical) / 2f));
         _aircraft.Ailerons = Mathf.SmoothDamp(_aircraft.Ailerons, aileronsTarget, ref _xSpeed, _turnTime, _maxSpeed, dt);
         _aircraft.Elevator = Mathf.SmoothDamp(_aircraft.Elevator, elevatorTarget, ref _zySpeed, _turnTime, _maxSpeed, dt);
     }
