@@ -12,7 +12,8 @@ namespace Skyward.Game.Player;
 /// pad stays hidden until it has an aircraft to steer. Every frame the throttle slider and the gear toggle are
 /// set, without raising their events, to what the aircraft's channels hold, so they also show what the
 /// keyboard or a gamepad did; and the facade's grounded flag follows the wheels (the gear light blinks only
-/// in the air).
+/// in the air). The trim indicator and trim buttons follow the same aircraft; the gear toggle and the flaps
+/// button are shown only for an aircraft that has retracting gear or flaps.
 /// </summary>
 public class FlightControlsBinder : Component
 {
@@ -21,6 +22,9 @@ public class FlightControlsBinder : Component
     public LandingGearsToggle? gearToggle;
     public Slider? throttle;
     public ThrottleSlider? throttleSlider;
+    public TrimIndicator? trimIndicator;
+    public TrimButton[] trimButtons = Array.Empty<TrimButton>();
+    public FlapsButton? flapsButton;
 
     /// <summary>Shows the throttle in percent beside the slider (optional).</summary>
     public Text? throttleReadout;
@@ -75,7 +79,18 @@ public class FlightControlsBinder : Component
             brakesButton._aircraft = facade;
             brakesButton._brakeController = _brakeController;
         }
-        if (gearToggle != null) gearToggle._aircraft = facade;
+        if (gearToggle != null)
+        {
+            gearToggle._aircraft = facade;
+            gearToggle.Node.SetActive(facade.HasRetractableGear);
+        }
+        if (flapsButton != null)
+        {
+            flapsButton._aircraft = facade;
+            flapsButton.Node.SetActive(facade.HasFlaps);
+        }
+        if (trimIndicator != null) trimIndicator._aircraft = facade;
+        foreach (var button in trimButtons) button._aircraft = facade;
         if (throttleSlider != null) throttleSlider.gameScene ??= FindFirst<Flow.GameScene>();
         Show();
     }

@@ -73,7 +73,9 @@ public sealed class InputTimelineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""[{"t": 1, "flaps": 1}]""", "flight.json: step 1: unknown property 'flaps'")]
+    [InlineData("""[{"t": 1, "spoilers": 1}]""", "flight.json: step 1: unknown property 'spoilers'")]
+    [InlineData("""[{"t": 0, "elevatorTrim": 0.6}]""", "flight.json: step 1: \"elevatorTrim\" is 0.6, outside -0.5..0.5")]
+    [InlineData("""[{"t": 0, "flaps": -0.1}]""", "flight.json: step 1: \"flaps\" is -0.1, outside 0..1")]
     [InlineData("""[{"t": 0, "throttle": 1}, {"t": 1, "Elevator": 0.4}]""", "flight.json: step 2: unknown property 'Elevator'")]
     [InlineData("""[{"throttle": 1}]""", "flight.json: step 1: the step has no time")]
     [InlineData("""[{"t": -1, "throttle": 1}]""", "flight.json: step 1: \"t\" is a time in seconds")]
@@ -182,6 +184,34 @@ public sealed class InputTimelineTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Empty(run.Report["errors"]!.AsArray());
         Assert.Equal(scripted ? 0.5f : 1f, ailerons, 3);
+    }
+
+    public static TheoryData<string, float, float, float> TrimmedSteps => new()
+    {
+        // timeline → trim, elevator channel (the stick plus the trim), flaps
+        { """[{"t": 0, "elevatorTrim": 0.2}]""", 0.2f, 0.7f, 0f },
+        { """[{"t": 0, "elevatorTrim": -0.15, "elevator": 0.6}]""", -0.15f, 0.45f, 0f },
+        { """[{"t": 0, "elevator": 0.9, "elevatorTrim": 0.3, "flaps": 0.5}]""", 0.3f, 1f, 0.5f },
+        { """[{"t": 0, "elevator": 0.4, "flaps": 1}]""", 0f, 0.4f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TrimmedSteps))]
+    public void The_trim_is_added_to_the_elevator_and_the_flaps_are_set(string json, float trim, float elevator, float flaps)
+    {
+        var input = Path.Combine(_dir, "trim.json");
+        File.WriteAllText(input, json);
+        Aircraft? player = null;
+        var run = HeadlessRunner.Execute(new CommandLineOptions
+        {
+            Headless = true, Scene = "GameScene", Plane = 0, Seconds = 0.5, InputScript = input,
+            DataDirectory = Path.Combine(_dir, "data"),
+        }, beforeFrame: (engine, _) => player ??= engine.Scenes.FindNodeWithTag("Player")?.GetComponentInParent<Aircraft>());
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(player);
+        Assert.Equal(trim, player!.ElevatorTrim, 5);
+        Assert.Equal(elevator, player.Elevator, 5);
+        Assert.Equal(flaps, player.Flaps, 5);
     }
 
     [Fact]

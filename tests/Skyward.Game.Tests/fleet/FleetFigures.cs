@@ -6,7 +6,7 @@ namespace Skyward.Game.Tests.Fleet;
 /// <summary>How a test pilot flies an aircraft's figures: its climb and turn speeds.</summary>
 internal sealed record FlightProfile(string File, float ClimbSpeed, float TurnSpeed,
     float TurnBank = 30f, float CruiseAltitude = 600f, bool Helicopter = false, float FullThrottle = 1f,
-    float ClimbTime = 60f, float MaxClimbPitch = 35f);
+    float ClimbTime = 60f, float MaxClimbPitch = 35f, bool Flaps = false);
 
 /// <summary>The figures measured in one headless test flight (NaN where they do not apply).</summary>
 internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float StallSpeed, float TopSpeed, float BestClimb,
@@ -15,10 +15,13 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
     /// <summary>Worst height error of a hover held with the collective for 20 s (helicopters).</summary>
     public float HoverError { get; init; } = float.NaN;
 
+    /// <summary>The slowest level flight with the flaps fully down (aircraft with flaps).</summary>
+    public float FlapsStallSpeed { get; init; } = float.NaN;
+
     public override string ToString() => float.IsFinite(HoverError)
         ? string.Create(CultureInfo.InvariantCulture,
             $"hover held within {HoverError:F2} m, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s")
-        : string.Create(CultureInfo.InvariantCulture, $"lift-off {LiftOffSpeed:F1} m/s after {GroundRoll:F0} m, stall {StallSpeed:F1} m/s, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s");
+        : string.Create(CultureInfo.InvariantCulture, $"lift-off {LiftOffSpeed:F1} m/s after {GroundRoll:F0} m, stall {StallSpeed:F1} m/s{(float.IsFinite(FlapsStallSpeed) ? $" ({FlapsStallSpeed:F1} with flaps)" : "")}, top level {TopSpeed:F1} m/s, best climb {BestClimb:F2} m/s, 360° turn {TurnTime:F1} s");
 
     /// <summary>Flies the whole programme: take-off, climbs at three speeds, top speed, slow flight, level turn.</summary>
     public static FleetFigures Measure(FlightProfile p, Action<string>? log = null)
@@ -28,8 +31,9 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
         var climb = new[] { 0.85f, 1f, 1.15f }.Max(f => Climb(p, p.ClimbSpeed * f, log));
         var top = FlyTopSpeed(p, log);
         var stall = FlyStall(p, log);
+        var flapsStall = p.Flaps ? FlyStall(p, log, flaps: 1f) : float.NaN;
         var turn = FlyTurn(p, log);
-        return new FleetFigures(liftOff, roll, stall, top, climb, turn);
+        return new FleetFigures(liftOff, roll, stall, top, climb, turn) { FlapsStallSpeed = flapsStall };
     }
 
     private static FlightTester Airborne(FlightProfile p, float speed)
@@ -107,10 +111,11 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
     /// at which the elevator can no longer hold it. Without the trimmed start a heavy aircraft sinks the first
     /// metres while its pitch settles, long before the wing runs out of lift.
     /// </summary>
-    public static float FlyStall(FlightProfile p, Action<string>? log)
+    public static float FlyStall(FlightProfile p, Action<string>? log, float flaps = 0f)
     {
         const float trimTime = 10f;
         using var t = Airborne(p, p.ClimbSpeed);
+        t.Facade.Flaps = flaps;
         var throttle = 0.5f;
         var minSpeed = float.NaN;
         t.Fly(trimTime + 120f, () =>
@@ -128,7 +133,7 @@ internal sealed record FleetFigures(float LiftOffSpeed, float GroundRoll, float 
             minSpeed = t.Speed; // the first moment level flight can no longer be held
             return false;
         });
-        log?.Invoke($"stall: {minSpeed:F1} m/s (altitude {t.Altitude:F0}, pitch {t.Pitch:F1}, body angle of attack {t.AngleOfAttack:F1}, elevator {t.Facade.Elevator:F2}, stall {t.Flight.stall:F2})");
+        log?.Invoke($"stall{(flaps > 0f ? $" with flaps {flaps:F1}" : "")}: {minSpeed:F1} m/s (altitude {t.Altitude:F0}, pitch {t.Pitch:F1}, body angle of attack {t.AngleOfAttack:F1}, elevator {t.Facade.Elevator:F2}, stall {t.Flight.stall:F2})");
         return minSpeed;
     }
 

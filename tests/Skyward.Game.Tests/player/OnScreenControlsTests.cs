@@ -80,7 +80,7 @@ public sealed class OnScreenControlsTests : IDisposable
     public void The_controls_lie_along_the_lower_edge_clear_of_the_middle_of_the_view()
     {
         var screen = new Vector2(_engine.Services.ScreenWidth, _engine.Services.ScreenHeight);
-        foreach (var name in new[] { "Stick", "Rudder pad", "Throttle", "Brakes", "Gear" })
+        foreach (var name in new[] { "Stick", "Trim", "Rudder pad", "Throttle", "Brakes", "Gear", "Flaps" })
         {
             var c = Widget(name).GetComponent<RectTransform>()!.GetWorldCorners();
             Assert.True(c[0].X >= 0 && c[2].X <= screen.X && c[0].Y >= 0, $"{name} runs off the screen");
@@ -221,5 +221,75 @@ public sealed class OnScreenControlsTests : IDisposable
         var binder = Widget("FlightControls").GetComponent<FlightControlsBinder>()!;
         binder.Bind(node.GetComponent<Aircraft>()!);
         Assert.False(node.GetComponent<TiltControls>()!.Enabled);
+    }
+
+    [Fact]
+    public void Holding_a_trim_button_trims_and_the_indicator_shows_it()
+    {
+        var indicator = Widget("Trim").GetComponent<TrimIndicator>()!;
+        Press(On("Nose up"));
+        Frames(50); // 1 s at 0.2 per second
+        Release();
+        Assert.Equal(0.2f, _player.ElevatorTrim, 2);
+        Frames(30);
+        Assert.Equal(0.5f + _player.ElevatorTrim, _player.Elevator, 3); // the stick at rest holds the trimmed elevator
+        Assert.Equal("+" + TrimIndicator.Percent(_player.ElevatorTrim, 0.5f) + "%", indicator.readout!.Content);
+        Assert.Equal(-TrimIndicator.Percent(_player.ElevatorTrim, 0.5f) / 100f * 62f, indicator.marker!.AnchoredPosition.Y, 3);
+
+        Press(On("Nose down"));
+        Frames(200); // 4 s: past the nose-down limit, 3.5 s away
+        Release();
+        Assert.Equal(-0.5f, _player.ElevatorTrim, 4);
+        Frames(1);
+        Assert.Equal("-100%", indicator.readout.Content);
+        Assert.Equal(62f, indicator.marker.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, "0%")]
+    [InlineData(0.1f, 20, "+20%")]
+    [InlineData(-0.255f, -51, "-51%")]
+    [InlineData(0.5f, 100, "+100%")]
+    public void The_trim_readout_is_the_percentage_of_full_trim_nose_up_positive(float trim, int percent, string text)
+    {
+        _player.ElevatorTrim = trim;
+        Frames(1);
+        var indicator = Widget("Trim").GetComponent<TrimIndicator>()!;
+        Assert.Equal(percent, TrimIndicator.Percent(trim, 0.5f));
+        Assert.Equal(text, indicator.readout!.Content);
+        Assert.Equal(-percent / 100f * 62f, indicator.marker!.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_flaps_button_steps_down_a_notch_per_click_and_names_the_position()
+    {
+        var readout = Widget("Position").GetComponent<Text>()!;
+        Assert.Equal("Up", readout.Content);
+        var seen = new List<(float, string)>();
+        for (var i = 0; i < 3; i++)
+        {
+            Click(On("Flaps"));
+            Frames(1);
+            seen.Add((_player.Flaps, readout.Content));
+        }
+        Assert.Equal(new[] { (0.5f, "Take-off"), (1f, "Landing"), (0f, "Up") }, seen);
+        _player.Flaps = 1f; // the keyboard's change shows too
+        Frames(1);
+        Assert.Equal("Landing", readout.Content);
+    }
+
+    [Theory]
+    [InlineData(3, true, false)]  // the jet: gear folds, no flaps
+    [InlineData(4, false, false)] // the helicopter on skids
+    [InlineData(1, true, true)]
+    public void Controls_the_aircraft_lacks_are_hidden(int plane, bool gear, bool flaps)
+    {
+        Node.Destroy(_player.Node);
+        Frames(1);
+        Assert.NotNull(Component.FindFirst<FreeFlightSpawner>()!.Spawn(plane));
+        Frames(2);
+        Assert.Equal(gear, Widget("Gear").ActiveInHierarchy);
+        Assert.Equal(flaps, Widget("Flaps").ActiveInHierarchy);
+        Assert.True(Widget("Trim").ActiveInHierarchy);
     }
 }
