@@ -48,6 +48,16 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
         Log.Info("播放音乐" + (clip?.Name ?? res));
     }
 
+    /// <summary>
+    /// Plays the music at <paramref name="res"/> unless it is already playing (coming back to the menu starts the
+    /// menu music again; the first arrival from the start scene keeps it running).
+    /// </summary>
+    public void ContinueMusic(string res)
+    {
+        if (bgmSource is { IsPlaying: true, Clip: { } playing } && ReferenceEquals(playing, Resources.Load<AudioClip>(res))) return;
+        PlayMusic(res);
+    }
+
     public void StopMusic()
     {
         if (bgmSource == null) return;

@@ -206,5 +206,6 @@ public class GameManager : Component
         _didRestart = false;
         _currentInfo = null;
         _kept = null;
+        PopupActivator._poupShown = false;
     }
 }

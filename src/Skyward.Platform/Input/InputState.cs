@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _keyChanged = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _taken = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[MouseButtons];
     private readonly bool[] _mouseQueuedDown = new bool[MouseButtons];
     private readonly bool[] _mouseChanged = new bool[MouseButtons];
@@ -133,7 +134,7 @@ public sealed class InputState
         }
         else if (!held && !_held[i])
         {
-            _released[i] = true;
+            Release(i);
         }
     }
 
@@ -225,14 +226,29 @@ public sealed class InputState
 
     // ------------------------------------------------------------ read by the game
 
-    public bool GetKey(Key key) => IsKey(key) && (_held[(int)key] || _scriptHeld[(int)key]);
+    public bool GetKey(Key key) => IsKey(key) && !_taken[(int)key] && (_held[(int)key] || _scriptHeld[(int)key]);
     public bool GetKeyDown(Key key) => IsKey(key) && _pressed[(int)key];
     public bool GetKeyUp(Key key) => IsKey(key) && _released[(int)key];
 
-    /// <summary>Takes this frame's press of <paramref name="key"/> for oneself: nobody else sees it pressed this frame.</summary>
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for oneself: nobody else sees it pressed this frame,
+    /// nor held while it stays down, nor the release that ends it (a back key that closed an overlay does not
+    /// also close the screen under it when it is let go).
+    /// </summary>
     public void ConsumeKeyDown(Key key)
     {
-        if (IsKey(key)) _pressed[(int)key] = false;
+        if (!IsKey(key)) return;
+        var i = (int)key;
+        if (_pressed[i] && (_held[i] || _scriptHeld[i])) _taken[i] = true;
+        _pressed[i] = false;
+    }
+
+    /// <summary>The first key pressed this frame (in key order), or <see cref="Key.None"/>: what a key-binding screen waits for.</summary>
+    public Key FirstKeyDown()
+    {
+        for (var i = 1; i < (int)Key.Count; i++)
+            if (_pressed[i]) return (Key)i;
+        return Key.None;
     }
 
     public bool AnyKey
@@ -355,7 +371,7 @@ public sealed class InputState
                 }
                 else
                 {
-                    _released[e.Code] = true;
+                    Release(e.Code);
                 }
             }
             else
@@ -381,6 +397,13 @@ public sealed class InputState
     }
 
     internal void EndFrame() => PointerDelta = Vector2.Zero;
+
+    // the release of a taken press is the taker's too
+    private void Release(int key)
+    {
+        if (_taken[key]) _taken[key] = false;
+        else _released[key] = true;
+    }
 
     private float KeyDirection(AxisBinding b)
     {

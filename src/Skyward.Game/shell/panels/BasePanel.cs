@@ -69,6 +69,13 @@ public abstract class BasePanel : Component
     /// <summary>The panel's own set-up: wiring its buttons and filling its labels.</summary>
     protected abstract void Init();
 
+    /// <summary>
+    /// What the back key (Escape) does while this panel is the top one: a dialog closes. The screens everything
+    /// else sits on override it (home asks to leave the game, the flight pauses; start, loading and the result
+    /// of a flight stay).
+    /// </summary>
+    public virtual void OnBackKey() => UIManager.Instance.HidePanel(GetType().Name);
+
     public virtual void ShowPanel() => FadeIn();
 
     public virtual void HidePanel(Action? cellBack)

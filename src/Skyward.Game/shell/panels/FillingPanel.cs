@@ -11,6 +11,9 @@ namespace Skyward.Game.Shell;
 /// </summary>
 public abstract class FillingPanel : BasePanel
 {
+    /// <summary>The back key waits while the bar fills.</summary>
+    public override void OnBackKey() { }
+
     public Slider? slider;
     public Image? bgImg;
     public float speed = 0.1f;

@@ -93,6 +93,18 @@ public sealed class UIManager : EngineModule
     /// <summary>Whether the panel of this type is there and showing (not hidden, not on its way out).</summary>
     public bool IsShown<T>() where T : BasePanel => FindPanel<T>() is { IsShowing: true };
 
+    /// <summary>The top-most panel of the canvas that is showing (not hidden, not on its way out), or null: what the back key acts on.</summary>
+    public BasePanel? TopShowingPanel()
+    {
+        if (canvasTrans is not { IsDestroyed: false } canvas) return null;
+        for (var i = canvas.ChildCount - 1; i >= 0; i--)
+        {
+            var panel = canvas.GetChild(i).GetComponent<BasePanel>();
+            if (panel is { IsDestroyed: false, IsShowing: true } && panel.Node.IsLive) return panel;
+        }
+        return null;
+    }
+
     /// <summary>Whether a template exists for a panel type name (a screen the build does not ship has none).</summary>
     public bool HasTemplate(string name) => Engine.Resources.Load<Node>(PanelFolder + name) != null;
 

@@ -12,6 +12,9 @@ namespace Skyward.Game.Shell;
 /// </summary>
 public abstract class ResultPanel : BasePanel
 {
+    /// <summary>The back key leaves the result on the screen: its buttons decide what comes next.</summary>
+    public override void OnBackKey() { }
+
     public Button? restartBtn;
     public Button? homeBtn;
 

@@ -41,6 +41,9 @@ public class TipsPanel : BasePanel
         GetAction = action;
     }
 
+    /// <summary>The back key takes the reward, as the button does.</summary>
+    public override void OnBackKey() => Get();
+
     public void Get()
     {
         var action = GetAction;

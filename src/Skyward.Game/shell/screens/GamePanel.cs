@@ -15,10 +15,13 @@ namespace Skyward.Game.Shell;
 /// and throttle are the brake button, gear toggle and throttle slider of the flight controls, which stay the
 /// one writer of those channels (the panel adds the in-flight placement when they are used), and where the
 /// scene's head-up display shows speed, height and the objective the panel's own texts are left unset.
-/// Escape (or P) opens the pause panel.
+/// P opens and closes the pause panel (Escape too, through the shell's back key).
 /// </summary>
 public class GamePanel : BasePanel
 {
+    /// <summary>The back key in flight pauses the game.</summary>
+    public override void OnBackKey() => UIManager.Instance.ShowPanel<PausePanel>();
+
     public Button? pauseBtn;
     public Button? settingBtn;
     public Button? cameraBtn;
@@ -109,7 +112,7 @@ public class GamePanel : BasePanel
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        if (Input.GetKeyDown(Key.P))
         {
             if (UIManager.Instance.IsShown<PausePanel>()) UIManager.Instance.HidePanel<PausePanel>();
             else if (!ResultShown()) UIManager.Instance.ShowPanel<PausePanel>();

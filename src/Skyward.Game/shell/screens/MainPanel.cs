@@ -16,6 +16,9 @@ namespace Skyward.Game.Shell;
 /// </summary>
 public class MainPanel : BasePanel
 {
+    /// <summary>The back key on the home screen asks whether to leave the game.</summary>
+    public override void OnBackKey() => UIManager.Instance.ShowPanel<ExitPanel>();
+
     public Text? coins;
     public Text? brawns;
     public Text? brawnsTime;
