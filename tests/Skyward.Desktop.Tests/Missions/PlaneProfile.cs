@@ -21,7 +21,7 @@ internal sealed record PlaneProfile(
 
     public static readonly PlaneProfile Trainer = new("trainer", 24f, 9f, 36f, 45f, 29f, 40f, 3.5f, 6.5f, 6f, DropSpeed: 40f);
     public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 60f, 45f, 30f, 6f, 4.5f, 8f, DropSpeed: 52f);
-    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 45f);
+    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 48f);
     public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 120f, 140f, 78f, 60f, 25f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 120f);
     public static readonly PlaneProfile Rotorcraft = new("helicopter", 0f, 0f, 0f, 40f, 0f, 25f, 5f, 0f, 0f, Helicopter: true);
 
