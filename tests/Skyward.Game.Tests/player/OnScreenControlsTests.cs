@@ -292,4 +292,64 @@ public sealed class OnScreenControlsTests : IDisposable
         Assert.Equal(flaps, Widget("Flaps").ActiveInHierarchy);
         Assert.True(Widget("Trim").ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_crash_the_restart_key_or_button_puts_a_fresh_plane_on_the_threshold_at_rest(bool byKey)
+    {
+        var spawn = Node.Find("SpawnPoint")!.Position;
+        var start = _player.Node.Position;
+        var panel = Widget("Crash restart").GetComponent<CrashRestart>()!.panel!;
+        _player.Throttle = 1f;
+        Frames(200); // rolling down the runway
+        _player.IsCrashed = true;
+        Frames(60);
+        Assert.False(panel.ActiveSelf, "the offer waits 1.5 s, so the crash itself is seen");
+        Frames(20);
+        Assert.True(panel.ActiveInHierarchy);
+        if (byKey)
+        {
+            _engine.Input.Tap(Key.T);
+            Frames(2);
+        }
+        else Click(On("Restart"));
+        Frames(1);
+
+        var fresh = Node.FindWithTag("Player")!.GetComponentInParent<Aircraft>()!;
+        Assert.NotSame(_player, fresh);
+        Assert.True(_player.Node.IsDestroyed);
+        Assert.False(fresh.IsCrashed);
+        Assert.Equal(0f, fresh.Throttle);
+        Assert.Equal(start.X, fresh.Node.Position.X, 2);
+        Assert.Equal(start.Z, fresh.Node.Position.Z, 2);
+        Assert.True(Vector3.Distance(new Vector3(spawn.X, 0, spawn.Z), new Vector3(fresh.Node.Position.X, 0, fresh.Node.Position.Z)) < 0.01f);
+        Assert.False(panel.ActiveSelf);
+        Frames(50);
+        Assert.True(fresh.FlightModel!.body!.Velocity.Length() < 0.1f, $"moving at {fresh.FlightModel.body.Velocity}");
+        // the controls steer the new plane
+        Press(On("Nose up"));
+        Frames(10);
+        Release();
+        Assert.True(fresh.ElevatorTrim > 0f);
+    }
+
+    [Fact]
+    public void The_restart_offer_is_for_free_flight_only()
+    {
+        Skyward.Game.Flow.GameManager.CurrentMission = 3;
+        try
+        {
+            _player.IsCrashed = true;
+            Frames(100);
+            Assert.False(Widget("Crash restart").GetComponent<CrashRestart>()!.panel!.ActiveSelf);
+            _engine.Input.Tap(Key.T);
+            Frames(2);
+            Assert.Same(_player, Node.FindWithTag("Player")!.GetComponentInParent<Aircraft>());
+        }
+        finally
+        {
+            Skyward.Game.Flow.GameManager.CurrentMission = 0;
+        }
+    }
 }
