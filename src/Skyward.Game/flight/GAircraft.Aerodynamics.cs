@@ -84,10 +84,14 @@ public partial class GAircraft
 
         stalled_surfaces = laminar_surfaces = analysis_surfaces = total_surfaces = 0f;
 
-        for (var i = 0; i < surfaces_count; i++) ProcessLiftnDragOfElement(surfaces[i], null);
-        for (var i = 0; i < labeled_surfaces_count; i++) ProcessLiftnDragOfElement(null, labeled_surfaces[i]);
-        for (var i = 0; i < surfaces_count; i++) ProcessLiftnDragOfElement2ndPass(surfaces[i], null);
-        for (var i = 0; i < labeled_surfaces_count; i++) ProcessLiftnDragOfElement2ndPass(null, labeled_surfaces[i]);
+        PrepareSurfaceStage();
+        for (var i = 0; i < surfaces_count; i++) ComputeSurface(surfaces[i]);
+        for (var i = 0; i < labeled_surfaces_count; i++) ComputeSurface(labeled_surfaces[i]);
+        if (ForcesApply())
+        {
+            for (var i = 0; i < surfaces_count; i++) ApplySurfaceForce(surfaces[i]);
+            for (var i = 0; i < labeled_surfaces_count; i++) ApplySurfaceForce(labeled_surfaces[i]);
+        }
 
         stall = analysis_surfaces > 0f ? stalled_surfaces / analysis_surfaces : 0f;
         max_magnitude = MathF.Max(0.1f, 0.999f * max_magnitude + 0.001f * max_magnitude_now);
@@ -112,6 +116,35 @@ public partial class GAircraft
     {
         var e = gsurf ?? gsurfdesc;
         if (e == null) return;
+        PrepareSurfaceStage();
+        ComputeSurface(e);
+    }
+
+    /// <summary>Resolves every surface's coefficients against the current defaults (at discovery, and when they change).</summary>
+    internal void ResolveSurfaceCoefficients()
+    {
+        _resolvedShape = globalShapeDefaultSurface;
+        _resolvedBehaviour = globalDefaultBehaviour;
+        for (var i = 0; i < surfaces_count; i++) surfaces[i].ResolveCoefficients(_resolvedShape, _resolvedBehaviour);
+        for (var i = 0; i < labeled_surfaces_count; i++) labeled_surfaces[i].ResolveCoefficients(_resolvedShape, _resolvedBehaviour);
+    }
+
+    private GSurface.TSurfaceShapeType _resolvedShape;
+    private GSurface.TSurfaceBehaviourType _resolvedBehaviour;
+
+    /// <summary>What is the same for every surface of a stage, worked out once: the limit angles in radians, the step.</summary>
+    private void PrepareSurfaceStage()
+    {
+        if (globalShapeDefaultSurface != _resolvedShape || globalDefaultBehaviour != _resolvedBehaviour) ResolveSurfaceCoefficients();
+        const float deg = MathF.PI / 180f;
+        _laminarLimit = globalDefaultLaminarLimitAngle * deg;
+        _turbulentLimit = globalDefaultTurbulentLimitAngle * deg;
+        _stallLimit = globalDefaultStallLimitAngle * deg;
+        _stepDeltaTime = Clock.FixedDeltaTime;
+    }
+
+    private void ComputeSurface(GSurface e)
+    {
         var node = e.ElementNode;
         var s = globalSimulationScale;
         var p = node.Position;
@@ -130,36 +163,33 @@ public partial class GAircraft
         tmp_lineRenderer = e.lineRenderer;
         surfaceDebug = e.surfaceDebug;
 
-        // effective behaviours
-        var def = TSurfaceBehaviourType.default_behaviour;
-        var bXp = behaviourFromTSurfaceBehaviourType(e.behaviourXPositive, globalDefaultBehaviour, def);
-        var bXn = behaviourFromTSurfaceBehaviourType(e.behaviourXNegative, globalDefaultBehaviour, def);
-        var bYp = behaviourFromTSurfaceBehaviourType(e.behaviourYPositive, globalDefaultBehaviour, def);
-        var bYn = behaviourFromTSurfaceBehaviourType(e.behaviourYNegative, globalDefaultBehaviour, def);
-        var bZp = behaviourFromTSurfaceBehaviourType(e.behaviourZPositive, globalDefaultBehaviour, def);
-        var bZn = behaviourFromTSurfaceBehaviourType(e.behaviourZNegative, globalDefaultBehaviour, def);
-
-        // effective coefficients from the shape of the direction named in each
-        var ps = globalShapeDefaultSurface;
-        var pp = globalShapeDefaultSurfaceParameter;
-        var cdXp = dragFromTSurfaceShapeTypeV(e.shapeXPositive, "", ps, pp, e.coefficientXDragWhenXPositiveFlow, 1f);
-        var cdYp = dragFromTSurfaceShapeTypeV(e.shapeYPositive, "", ps, pp, e.coefficientYDragWhenYPositiveFlow, 1f);
-        var cdZp = dragFromTSurfaceShapeTypeV(e.shapeZPositive, "", ps, pp, e.coefficientZDragWhenZPositiveFlow, 1f);
-        var cdXn = dragFromTSurfaceShapeTypeV(e.shapeXNegative, "", ps, pp, e.coefficientXDragWhenXNegativeFlow, 1f);
-        var cdYn = dragFromTSurfaceShapeTypeV(e.shapeYNegative, "", ps, pp, e.coefficientYDragWhenYNegativeFlow, 1f);
-        var cdZn = dragFromTSurfaceShapeTypeV(e.shapeZNegative, "", ps, pp, e.coefficientZDragWhenZNegativeFlow, 1f);
-        var clXwYp = liftFromTSurfaceShapeTypeH(e.shapeYPositive, "", ps, pp, e.coefficientXLiftWhenYPositiveFlow, 0f);
-        var clXwYn = liftFromTSurfaceShapeTypeH(e.shapeYNegative, "", ps, pp, e.coefficientXLiftWhenYNegativeFlow, 0f);
-        var clZwYp = liftFromTSurfaceShapeTypeH(e.shapeYPositive, "", ps, pp, e.coefficientZLiftWhenYPositiveFlow, 0f);
-        var clZwYn = liftFromTSurfaceShapeTypeH(e.shapeYNegative, "", ps, pp, e.coefficientZLiftWhenYNegativeFlow, 0f);
-        var clXwZp = liftFromTSurfaceShapeTypeH(e.shapeZPositive, "", ps, pp, e.coefficientXLiftWhenZPositiveFlow, 0f);
-        var clXwZn = liftFromTSurfaceShapeTypeH(e.shapeZNegative, "", ps, pp, e.coefficientXLiftWhenZNegativeFlow, 0f);
-        var clZwXp = liftFromTSurfaceShapeTypeH(e.shapeXPositive, "", ps, pp, e.coefficientZLiftWhenXPositiveFlow, 0f);
-        var clZwXn = liftFromTSurfaceShapeTypeH(e.shapeXNegative, "", ps, pp, e.coefficientZLiftWhenXNegativeFlow, 0f);
-        var clYwXp = liftFromTSurfaceShapeTypeV(e.shapeXPositive, "", ps, pp, e.coefficientYLiftWhenXPositiveFlow, 0f);
-        var clYwXn = liftFromTSurfaceShapeTypeV(e.shapeXNegative, "", ps, pp, e.coefficientYLiftWhenXNegativeFlow, 0f);
-        var clYwZp = liftFromTSurfaceShapeTypeV(e.shapeZPositive, "", ps, pp, e.coefficientYLiftWhenZPositiveFlow, 0f);
-        var clYwZn = liftFromTSurfaceShapeTypeV(e.shapeZNegative, "", ps, pp, e.coefficientYLiftWhenZNegativeFlow, 0.1f);
+        // effective behaviours and coefficients, resolved when the elements were discovered
+        if (!e.resolvedReady) e.ResolveCoefficients(globalShapeDefaultSurface, globalDefaultBehaviour);
+        ref readonly var k = ref e.resolved;
+        var bXp = k.BehaviourXPositive;
+        var bXn = k.BehaviourXNegative;
+        var bYp = k.BehaviourYPositive;
+        var bYn = k.BehaviourYNegative;
+        var bZp = k.BehaviourZPositive;
+        var bZn = k.BehaviourZNegative;
+        var cdXp = k.DragXPositive;
+        var cdYp = k.DragYPositive;
+        var cdZp = k.DragZPositive;
+        var cdXn = k.DragXNegative;
+        var cdYn = k.DragYNegative;
+        var cdZn = k.DragZNegative;
+        var clXwYp = k.LiftXWhenYPositive;
+        var clXwYn = k.LiftXWhenYNegative;
+        var clZwYp = k.LiftZWhenYPositive;
+        var clZwYn = k.LiftZWhenYNegative;
+        var clXwZp = k.LiftXWhenZPositive;
+        var clXwZn = k.LiftXWhenZNegative;
+        var clZwXp = k.LiftZWhenXPositive;
+        var clZwXn = k.LiftZWhenXNegative;
+        var clYwXp = k.LiftYWhenXPositive;
+        var clYwXn = k.LiftYWhenXNegative;
+        var clYwZp = k.LiftYWhenZPositive;
+        var clYwZn = k.LiftYWhenZNegative;
 
         // propeller wash of the labelled drives
         var wash = 0f;
@@ -192,10 +222,10 @@ public partial class GAircraft
                 v = PointVelocity(p) + neg_windspeed + washTerm;
                 break;
             case TSurfaceMethod.deltaFiltered:
-                v = (p - lastPosition) / Clock.FixedDeltaTime + neg_windspeed;
+                v = (p - lastPosition) / _stepDeltaTime + neg_windspeed;
                 break;
             default:
-                v = (p - lastPosition) / Clock.FixedDeltaTime + neg_windspeed + washTerm;
+                v = (p - lastPosition) / _stepDeltaTime + neg_windspeed + washTerm;
                 ProcessLiftnDragOfElement_klift = GroundEffectFactor(p.Y - yPositionOfGround);
                 break;
         }
@@ -300,10 +330,16 @@ public partial class GAircraft
     public void ProcessLiftnDragOfElement2ndPass(GSurface? gsurf, LabeledSurfaceDesc? gsurfdesc)
     {
         var e = gsurf ?? gsurfdesc;
-        if (e == null || body == null) return;
-        if (!simulationForcesActive || !globalApplyForceVectors || Devices.GetKey(Key.Z)) return;
-        body.AddForceAtPosition((e.drag + e.lift) * globalSimulationScale, e.ElementNode.Position);
+        if (e != null && ForcesApply()) ApplySurfaceForce(e);
     }
+
+    private bool ForcesApply() => body != null && simulationForcesActive && globalApplyForceVectors && !Devices.GetKey(Key.Z);
+
+    private void ApplySurfaceForce(GSurface e) =>
+        body!.AddForceAtPosition((e.drag + e.lift) * globalSimulationScale, e.ElementNode.Position);
+
+    // per stage: the laminar analysis's limit angles in radians and the fixed step
+    private float _laminarLimit, _turbulentLimit, _stallLimit, _stepDeltaTime;
 
     private Vector3 PointVelocity(Vector3 worldPoint) => body?.GetPointVelocity(worldPoint) ?? Vector3.Zero;
 
@@ -351,10 +387,7 @@ public partial class GAircraft
         analysed = (a > 0f && laminarFromTSurfaceBehaviourType(positive)) || (a < 0f && laminarFromTSurfaceBehaviourType(negative));
         if (!analysed) return 1f;
 
-        const float deg = MathF.PI / 180f;
-        var laminarLimit = globalDefaultLaminarLimitAngle * deg;
-        var turbulentLimit = globalDefaultTurbulentLimitAngle * deg;
-        var stallLimit = globalDefaultStallLimitAngle * deg;
+        float laminarLimit = _laminarLimit, turbulentLimit = _turbulentLimit, stallLimit = _stallLimit;
         var phi = MathF.Atan(MathF.Abs(MathF.Sqrt(b * b + c * c) / a));
         turbulence = phi < laminarLimit ? 0f : phi > turbulentLimit ? 1f : (phi - laminarLimit) / (turbulentLimit - laminarLimit);
         stalled = MathF.Abs(a) > 5f && phi > stallLimit;

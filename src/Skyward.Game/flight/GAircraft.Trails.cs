@@ -40,6 +40,7 @@ public partial class GAircraft
         var dt = Clock.FixedDeltaTime;
         var windStep = GWindBasic.windAt(Node.Position) * dt;
         neg_windspeed = windStep; // within this stage it holds the wind's movement over one step
+        PrepareTrailWash(dt);
 
         if (initializeLineRenderersHold)
         {
@@ -99,7 +100,7 @@ public partial class GAircraft
                 if (index != head)
                 {
                     p += addTrails_value;
-                    p = BlowByDriveWash(p, dt);
+                    p = BlowByDriveWash(p);
                 }
                 points[index] = p;
             }
@@ -118,24 +119,58 @@ public partial class GAircraft
         if (line == null) return;
         tmp_lineRenderer = line;
         var vertices = count > 1 ? count - 1 : 0;
-        if (line.PositionCount != vertices) line.PositionCount = vertices;
-        for (var m = 0; m < vertices; m++) line.SetPosition(m, points[Wrap(start - m, n)]);
+        if (t.lineRun.Length != n) t.lineRun = new Vector3[n];
+        var run = t.lineRun;
+        for (var m = 0; m < vertices; m++) run[m] = points[Wrap(start - m, n)];
+        line.SetPositions(run.AsSpan(0, vertices));
     }
 
-    /// <summary>Pushes a trail point back along the aircraft by the wash of every labelled drive it lies within.</summary>
-    private Vector3 BlowByDriveWash(Vector3 point, float dt)
+    /// <summary>A labelled drive's wash as the trail points of one step meet it.</summary>
+    private struct TrailWash
+    {
+        public Vector3 Position;
+        public float Radius, Reach2, RadiusSquared, Speed, Push;
+    }
+
+    private TrailWash[] _trailWash = [];
+    private int _trailWashCount;
+    private Vector3 _trailWashDirection;
+
+    /// <summary>Once per trail step: each washing drive's place, reach and push, and the aircraft's forward.</summary>
+    private void PrepareTrailWash(float dt)
     {
         var scale = globalSimulationScale;
+        if (_trailWash.Length < labeled_surfacedrives_count) _trailWash = new TrailWash[labeled_surfacedrives.Length];
+        _trailWashCount = 0;
         for (var i = 0; i < labeled_surfacedrives_count; i++)
         {
             var d = labeled_surfacedrives[i];
             if (d == null || !d.bladeWashEnabled) continue;
             var radius = d.bladeWashRadiusTangent;
-            var r = Vector3.Distance(point, d.node.Position);
-            if (!(r < radius * scale)) continue;
-            kineticsPropwash_internal = scale * d.bladeWashSpeed;
-            var reach = (radius - r) * (radius - r) / (radius * radius);
-            point -= Node.Forward * (scale * d.bladeWashSpeed * dt * reach);
+            _trailWash[_trailWashCount++] = new TrailWash
+            {
+                Position = d.node.Position,
+                Radius = radius,
+                Reach2 = radius * scale,
+                RadiusSquared = radius * radius,
+                Speed = scale * d.bladeWashSpeed,
+                Push = scale * d.bladeWashSpeed * dt,
+            };
+        }
+        _trailWashDirection = Node.Forward;
+    }
+
+    /// <summary>Pushes a trail point back along the aircraft by the wash of every labelled drive it lies within.</summary>
+    private Vector3 BlowByDriveWash(Vector3 point)
+    {
+        for (var i = 0; i < _trailWashCount; i++)
+        {
+            ref readonly var w = ref _trailWash[i];
+            var r = Vector3.Distance(point, w.Position);
+            if (!(r < w.Reach2)) continue;
+            kineticsPropwash_internal = w.Speed;
+            var reach = (w.Radius - r) * (w.Radius - r) / w.RadiusSquared;
+            point -= _trailWashDirection * (w.Push * reach);
         }
         return point;
     }

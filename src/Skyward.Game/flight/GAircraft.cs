@@ -205,6 +205,7 @@ public partial class GAircraft : Component
         FindNodes(Node, 0);
         SortCameras();
         FindNodes2ndPass(Node, 0);
+        ResolveSurfaceCoefficients();
         CaptureInertiaTensor();
     }
 

@@ -126,6 +126,56 @@ public class GSurface : Component
     /// <summary>The node this element describes: the component's own node, or a record's labelled node.</summary>
     internal virtual Node ElementNode => Node;
 
+    /// <summary>
+    /// The effective coefficients and behaviours of the six flow directions, resolved from the shapes, the custom
+    /// coefficients and the aircraft's defaults when the aircraft discovers its elements (and again whenever those
+    /// defaults change): the force computation of every step reads them.
+    /// </summary>
+    internal ResolvedSurface resolved;
+
+    internal bool resolvedReady;
+
+    internal struct ResolvedSurface
+    {
+        public TSurfaceBehaviourType BehaviourXPositive, BehaviourXNegative, BehaviourYPositive, BehaviourYNegative, BehaviourZPositive, BehaviourZNegative;
+        public float DragXPositive, DragYPositive, DragZPositive, DragXNegative, DragYNegative, DragZNegative;
+        public float LiftXWhenYPositive, LiftXWhenYNegative, LiftZWhenYPositive, LiftZWhenYNegative, LiftXWhenZPositive, LiftXWhenZNegative;
+        public float LiftZWhenXPositive, LiftZWhenXNegative, LiftYWhenXPositive, LiftYWhenXNegative, LiftYWhenZPositive, LiftYWhenZNegative;
+    }
+
+    /// <summary>Resolves <see cref="resolved"/> against the aircraft's default shape and behaviour.</summary>
+    internal void ResolveCoefficients(TSurfaceShapeType parentShape, TSurfaceBehaviourType parentBehaviour)
+    {
+        var def = TSurfaceBehaviourType.default_behaviour;
+        const string none = "";
+        ref var c = ref resolved;
+        c.BehaviourXPositive = behaviourFromTSurfaceBehaviourType(behaviourXPositive, parentBehaviour, def);
+        c.BehaviourXNegative = behaviourFromTSurfaceBehaviourType(behaviourXNegative, parentBehaviour, def);
+        c.BehaviourYPositive = behaviourFromTSurfaceBehaviourType(behaviourYPositive, parentBehaviour, def);
+        c.BehaviourYNegative = behaviourFromTSurfaceBehaviourType(behaviourYNegative, parentBehaviour, def);
+        c.BehaviourZPositive = behaviourFromTSurfaceBehaviourType(behaviourZPositive, parentBehaviour, def);
+        c.BehaviourZNegative = behaviourFromTSurfaceBehaviourType(behaviourZNegative, parentBehaviour, def);
+        c.DragXPositive = dragFromTSurfaceShapeTypeV(shapeXPositive, none, parentShape, none, coefficientXDragWhenXPositiveFlow, 1f);
+        c.DragYPositive = dragFromTSurfaceShapeTypeV(shapeYPositive, none, parentShape, none, coefficientYDragWhenYPositiveFlow, 1f);
+        c.DragZPositive = dragFromTSurfaceShapeTypeV(shapeZPositive, none, parentShape, none, coefficientZDragWhenZPositiveFlow, 1f);
+        c.DragXNegative = dragFromTSurfaceShapeTypeV(shapeXNegative, none, parentShape, none, coefficientXDragWhenXNegativeFlow, 1f);
+        c.DragYNegative = dragFromTSurfaceShapeTypeV(shapeYNegative, none, parentShape, none, coefficientYDragWhenYNegativeFlow, 1f);
+        c.DragZNegative = dragFromTSurfaceShapeTypeV(shapeZNegative, none, parentShape, none, coefficientZDragWhenZNegativeFlow, 1f);
+        c.LiftXWhenYPositive = liftFromTSurfaceShapeTypeH(shapeYPositive, none, parentShape, none, coefficientXLiftWhenYPositiveFlow, 0f);
+        c.LiftXWhenYNegative = liftFromTSurfaceShapeTypeH(shapeYNegative, none, parentShape, none, coefficientXLiftWhenYNegativeFlow, 0f);
+        c.LiftZWhenYPositive = liftFromTSurfaceShapeTypeH(shapeYPositive, none, parentShape, none, coefficientZLiftWhenYPositiveFlow, 0f);
+        c.LiftZWhenYNegative = liftFromTSurfaceShapeTypeH(shapeYNegative, none, parentShape, none, coefficientZLiftWhenYNegativeFlow, 0f);
+        c.LiftXWhenZPositive = liftFromTSurfaceShapeTypeH(shapeZPositive, none, parentShape, none, coefficientXLiftWhenZPositiveFlow, 0f);
+        c.LiftXWhenZNegative = liftFromTSurfaceShapeTypeH(shapeZNegative, none, parentShape, none, coefficientXLiftWhenZNegativeFlow, 0f);
+        c.LiftZWhenXPositive = liftFromTSurfaceShapeTypeH(shapeXPositive, none, parentShape, none, coefficientZLiftWhenXPositiveFlow, 0f);
+        c.LiftZWhenXNegative = liftFromTSurfaceShapeTypeH(shapeXNegative, none, parentShape, none, coefficientZLiftWhenXNegativeFlow, 0f);
+        c.LiftYWhenXPositive = liftFromTSurfaceShapeTypeV(shapeXPositive, none, parentShape, none, coefficientYLiftWhenXPositiveFlow, 0f);
+        c.LiftYWhenXNegative = liftFromTSurfaceShapeTypeV(shapeXNegative, none, parentShape, none, coefficientYLiftWhenXNegativeFlow, 0f);
+        c.LiftYWhenZPositive = liftFromTSurfaceShapeTypeV(shapeZPositive, none, parentShape, none, coefficientYLiftWhenZPositiveFlow, 0f);
+        c.LiftYWhenZNegative = liftFromTSurfaceShapeTypeV(shapeZNegative, none, parentShape, none, coefficientYLiftWhenZNegativeFlow, 0.1f);
+        resolvedReady = true;
+    }
+
     // ------------------------------------------------------------------ shape tables
 
     private readonly record struct ShapeRow(TSurfaceShapeType Shape, string[] Keywords, float? Drag, float? LiftH, float? LiftV);
@@ -170,27 +220,35 @@ public class GSurface : Component
 
     private static int RowIndex(TSurfaceShapeType shape) => (int)shape is >= 0 and < 30 ? (int)shape : -1;
 
+    // the table's three columns by shape, NaN where the caller's default applies: read every step for every surface
+    private static readonly float[] s_dragColumn = Column(static r => r.Drag);
+    private static readonly float[] s_liftHColumn = Column(static r => r.LiftH);
+    private static readonly float[] s_liftVColumn = Column(static r => r.LiftV);
+
+    private static float[] Column(Func<ShapeRow, float?> value) => s_shapes.Select(r => value(r) ?? float.NaN).ToArray();
+
     public static float dragFromTSurfaceShapeTypeV(TSurfaceShapeType shape, string shape_parameter,
         TSurfaceShapeType parent_shape, string parent_shape_parameter, float custom_value, float default_value) =>
-        Coefficient(shape, parent_shape, custom_value, default_value, static r => r.Drag);
+        Coefficient(shape, parent_shape, custom_value, default_value, s_dragColumn);
 
     public static float liftFromTSurfaceShapeTypeH(TSurfaceShapeType shape, string shape_parameter,
         TSurfaceShapeType parent_shape, string parent_shape_parameter, float custom_value, float default_value) =>
-        Coefficient(shape, parent_shape, custom_value, default_value, static r => r.LiftH);
+        Coefficient(shape, parent_shape, custom_value, default_value, s_liftHColumn);
 
     public static float liftFromTSurfaceShapeTypeV(TSurfaceShapeType shape, string shape_parameter,
         TSurfaceShapeType parent_shape, string parent_shape_parameter, float custom_value, float default_value) =>
-        Coefficient(shape, parent_shape, custom_value, default_value, static r => r.LiftV);
+        Coefficient(shape, parent_shape, custom_value, default_value, s_liftVColumn);
 
     private static float Coefficient(TSurfaceShapeType shape, TSurfaceShapeType parent_shape, float custom_value,
-        float default_value, Func<ShapeRow, float?> column)
+        float default_value, float[] column)
     {
         // parent_shape is replaced once; a parent that is itself parent_shape falls back to the default
         shape = Resolve(shape, parent_shape);
         if (shape == TSurfaceShapeType.custom_shape) return custom_value;
         var row = RowIndex(shape);
         if (row < 0 || shape == TSurfaceShapeType.parent_shape) return default_value;
-        return column(s_shapes[row]) ?? default_value;
+        var value = column[row];
+        return float.IsNaN(value) ? default_value : value;
     }
 
     public static TSurfaceBehaviourType behaviourFromTSurfaceBehaviourType(TSurfaceBehaviourType behaviour,

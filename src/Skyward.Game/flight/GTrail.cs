@@ -35,6 +35,9 @@ public class GTrail : Component
     public bool[] linePointsEnabled = [];
     public int linePoint;
 
+    /// <summary>The drawn run in line order, filled each trail step and handed to the line in one call.</summary>
+    internal Vector3[] lineRun = [];
+
     /// <summary>The node the ribbon follows: the component's own node, or a record's labelled node.</summary>
     internal virtual Node ElementNode => Node;
 

@@ -51,6 +51,28 @@ public class AerodynamicsTests
         Assert.Equal(100f * 1.15f * plate.cachedYSurface * K, plate.drag.Y, 1); // pushes back up against the fall
     }
 
+    /// <summary>
+    /// A surface's shapes name the aircraft's default shape ("parent"): its coefficient is resolved when the aircraft
+    /// discovers it, and again when the default changes in flight.
+    /// </summary>
+    [Fact]
+    public void A_parent_shape_follows_the_aircrafts_default_shape_also_when_it_changes()
+    {
+        using var scene = new FlightScene();
+        var (a, plate) = Evaluate(scene, "plate_surface_shape:parent_", new Vector3(2, 0.1f, 1), new Vector3(0, -10, 0));
+        Assert.Equal(100f * 1.15f * plate.cachedYSurface * K, plate.drag.Y, 1); // the default shape is a plane
+        a.globalShapeDefaultSurface = GSurface.TSurfaceShapeType.sphere;
+        plate.drag = Vector3.Zero;
+        plate.lastPosition = plate.node.Position - new Vector3(0, -10, 0) * scene.Dt;
+        a.ProcessLiftnDrag();
+        Assert.Equal(100f * 0.47f * plate.cachedYSurface * K, plate.drag.Y, 1);
+        a.globalShapeDefaultSurface = GSurface.TSurfaceShapeType.parent_shape; // a parent of a parent: the default, 1
+        plate.drag = Vector3.Zero;
+        plate.lastPosition = plate.node.Position - new Vector3(0, -10, 0) * scene.Dt;
+        a.ProcessLiftnDrag();
+        Assert.Equal(100f * 1f * plate.cachedYSurface * K, plate.drag.Y, 1);
+    }
+
     [Theory]
     [InlineData(2f, 100f)] // drag grows with the square of the speed
     [InlineData(1f, 10f)]
