@@ -63,7 +63,8 @@ public sealed class DesktopHostTests : IDisposable
         Frames(1);
         Assert.NotNull(channel);
         Assert.Equal(HostPlatform.Pc, channel.platform);
-        Assert.True(channel.showExit && channel.ysclBtn && channel.showMail);
+        Assert.True(channel.showExit && channel.ysclBtn);
+        Assert.False(channel.showMail); // no mail box to name yet
         Assert.False(channel.showAdIcon || channel.moreGames || channel.showSideCard);
         Assert.Equal(0, channel.safeSize);
         Assert.Equal(DesktopChannel.SupportMail, channel.mail);
