@@ -109,6 +109,18 @@ public partial class HudMediator : Component
         _subscribedToAnimation = true;
     }
 
+    /// <summary>A plane put in place of a wreck brings its own gear animation: the lock follows it.</summary>
+    protected override void Update()
+    {
+        if (!_subscribedToAnimation || _gearAnimation is not { IsDestroyed: true }) return;
+        _gearAnimation.OnAnimationDone -= _onAnimationDone;
+        _gearAnimation.OnAnimationStarted -= _onAnimationStarted;
+        _subscribedToAnimation = false;
+        _gearAnimation = null;
+        OnLandingGearAnimationDone();
+        FindGearAnimation();
+    }
+
     public void OnLandingGearStateChanged(bool state) => _brakeButton?.Node.SetActive(state);
 
     public void OnLandingGearAnimationStarted()

@@ -45,6 +45,8 @@ public class ShadowCaster : Component
 
     protected override void LateUpdate()
     {
+        // a plane put in place of a wreck is followed in turn
+        if (aircraft is { IsDestroyed: true }) aircraft = Node.Find("Airplane") ?? Node.FindWithTag("Player");
         if (aircraft is not { IsDestroyed: false } || lightDirection == null || shadow == null || _current == null) return;
         var from = shadowCasterLoc ?? aircraft;
         Node.Position = from.Position;

@@ -1,4 +1,5 @@
 using Skyward.Game.Flow;
+using Skyward.Game.Player;
 using Skyward.Game.Missions;
 using Skyward.Game.Player.Instruments;
 using Skyward.Platform.Content;
@@ -73,6 +74,36 @@ public sealed class FlightHudTests : IDisposable
         Seconds(2.9f);
         Assert.False(toggle.Interactable);
         Seconds(0.2f);
+        Assert.True(toggle.Interactable);
+    }
+
+    [Fact]
+    public void After_a_restart_the_shadow_and_the_gear_lock_follow_the_new_plane()
+    {
+        Start(0);
+        Seconds(1.5f);
+        var wreck = Node.FindWithTag("Player")!;
+        wreck.GetComponent<Game.Flight.GAircraft>()!.isCrashed = true;
+        wreck.Position += new System.Numerics.Vector3(300f, 0f, 0f); // the wreck lies off the runway
+        Seconds(0.1f);
+        (Platform.Core.Component.FindFirst<CrashRestart>(includeInactive: true) ?? throw new InvalidOperationException("no restart")).Restart();
+        Seconds(0.5f);
+        var plane = Node.FindWithTag("Player")!;
+        Assert.NotSame(wreck, plane);
+        Assert.True(wreck.IsDestroyed);
+        // the shadow lies under the new plane on the runway
+        var shadow = Node.Find("Player shadow")!.FindChild("Shadow")!;
+        Assert.True(System.Numerics.Vector2.Distance(new(plane.Position.X, plane.Position.Z), new(shadow.Position.X, shadow.Position.Z)) < 3f,
+            $"shadow at {shadow.Position}, plane at {plane.Position}");
+        // the new plane's gear locks the toggle while it moves
+        var toggle = Node.Find("FlightControls")!.FindChild("Gear")!.GetComponent<Toggle>()!;
+        Assert.True(toggle.Interactable);
+        Engine.Input.SetKey(Key.G, true);
+        _world.Frames(1);
+        Engine.Input.SetKey(Key.G, false);
+        _world.Frames(1);
+        Assert.False(toggle.Interactable);
+        Seconds(3.1f);
         Assert.True(toggle.Interactable);
     }
 
