@@ -29,6 +29,7 @@ internal sealed class MissionPilot
     private int _current;
     private double _releasedAt = double.NegativeInfinity;
     private PilotTask? _released;
+    private bool _diving;
     private readonly List<(PilotTask Fire, double At)> _watching = new();
     private double _lastTrace = double.NegativeInfinity;
 
@@ -63,6 +64,12 @@ internal sealed class MissionPilot
         var task = Current(time);
         if (_helicopter != null) _helicopter.Fly(time, task);
         else _plane!.Fly(time, task);
+        if (Plan.DiveAt is { } dive && (_diving || Flat(s.Position - dive) < 200f))
+        {
+            _diving = true;
+            _recorder.Want("elevator", 0.15f);
+            _recorder.Want("throttle", 0f);
+        }
         _recorder.Commit(time, s.Facade);
         if (Trace != null && time - _lastTrace >= 1.0)
         {

@@ -30,5 +30,8 @@ internal sealed record PilotPlan
     /// <summary>How long a recorded run may last (s); a little over the mission's own limit.</summary>
     public double Seconds { get; init; } = 400;
 
+    /// <summary>Where to put the aircraft into the ground or the sea on purpose (crash tests): nose down from here on.</summary>
+    public System.Numerics.Vector3? DiveAt { get; init; }
+
     public static readonly PilotPlan Default = new();
 }
