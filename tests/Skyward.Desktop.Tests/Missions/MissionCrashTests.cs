@@ -9,13 +9,13 @@ using Skyward.Platform.Mathematics;
 namespace Skyward.Desktop.Tests.Missions;
 
 /// <summary>
-/// The example missions flown from their winning timelines, but taken into the ground or the sea 45 s in, before
+/// The example missions flown from their winning timelines, but taken into the ground or the sea 25 s in, before
 /// any checkpoint, star or drop: each is lost, pays nothing and earns no star.
 /// </summary>
 [Collection(FlightStatics.Name)]
 public sealed class MissionCrashTests : IDisposable
 {
-    private const double CrashAt = 45;
+    private const double CrashAt = 25;
     private readonly string _dir = Directory.CreateTempSubdirectory("skyward-crash-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, true);
@@ -40,7 +40,7 @@ public sealed class MissionCrashTests : IDisposable
         HeadlessResult run;
         if (surface == "ground")
         {
-            // the winning timeline, until the stick goes fully forward at full power 45 s in
+            // the winning timeline, until the stick goes fully forward and right at full power 25 s in
             Aircraft? facade = null;
             var options = MissionRecording.Options(mission, CrashAt + 30, data, MissionRecording.TimelinePath(mission));
             run = HeadlessRunner.Execute(options, beforeStep: (engine, time) =>
@@ -49,6 +49,7 @@ public sealed class MissionCrashTests : IDisposable
                 facade ??= engine.Scenes.FindNodeWithTag("Player")?.GetComponentInParent<Aircraft>();
                 if (facade == null) return;
                 facade.Elevator = 0f;
+                facade.Ailerons = 1f;
                 facade.Throttle = 1f;
             });
         }
