@@ -8,13 +8,14 @@ namespace Skyward.Game.Player.Instruments;
 
 /// <summary>
 /// The player aircraft's ground speed over the last physics step in whole knots, at least three digits
-/// ("087 海里"). Measuring starts where the aircraft is when first seen, so a plane placed after the display
+/// ("087 海里" in Chinese, "087 kn" in English). Measuring starts where the aircraft is when first seen, so a plane placed after the display
 /// was made does not read the jump from the origin as speed.
 /// </summary>
 public class Speedometer : Component
 {
     public const float _mpsToKnots = 1.9438444f;
     public const string _format = "000 海里";
+    public const string _englishFormat = "000 kn";
 
     public Node? _player;
     public Text? _label;
@@ -24,6 +25,7 @@ public class Speedometer : Component
 
     private bool _measuring;
     private int _shown = int.MinValue;
+    private Flow.Language _shownLanguage;
 
     protected override void Awake()
     {
@@ -50,14 +52,19 @@ public class Speedometer : Component
         var dt = Clock.DeltaTime;
         _speed = dt > 0f ? _displacement.Length() / dt * _mpsToKnots : 0f;
         var whole = (int)MathF.Round(_speed, MidpointRounding.AwayFromZero);
-        if (_label != null && whole != _shown)
+        var language = Flow.LanguageManager.mLanguage;
+        if (_label != null && (whole != _shown || language != _shownLanguage))
         {
             _shown = whole;
+            _shownLanguage = language;
             _label.Content = Format(_speed);
         }
         _lastposition = position;
     }
 
-    /// <summary>The read-out of a speed in knots: 87.2 gives "087 海里".</summary>
-    public static string Format(float knots) => knots.ToString(_format, CultureInfo.InvariantCulture);
+    /// <summary>The read-out of a speed in knots in the current language: 87.2 gives "087 海里" or "087 kn".</summary>
+    public static string Format(float knots) => Format(knots, Flow.LanguageManager.mLanguage);
+
+    public static string Format(float knots, Flow.Language language) =>
+        knots.ToString(language == Flow.Language.Chinese ? _format : _englishFormat, CultureInfo.InvariantCulture);
 }

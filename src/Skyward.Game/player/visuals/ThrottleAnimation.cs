@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.UI;
 
@@ -10,8 +9,6 @@ namespace Skyward.Game.Player.Visuals;
 /// </summary>
 public class ThrottleAnimation : PingPongAnimation
 {
-    /// <summary>Whole knots, at least three digits ("087 海里").</summary>
-    public const string SpeedFormat = "000 海里";
 
     public Slider? _slider;
     public Text? _speedLabel;
@@ -22,6 +19,6 @@ public class ThrottleAnimation : PingPongAnimation
         if (_slider != null) _slider.Value = p;
         _speed = p * 100f;
         // the last step of a sweep overshoots its end; the read-out stays on the sweep's 0 to 100
-        if (_speedLabel != null) _speedLabel.Content = Mathf.Clamp(_speed, 0f, 100f).ToString(SpeedFormat, CultureInfo.InvariantCulture);
+        if (_speedLabel != null) _speedLabel.Content = Instruments.Speedometer.Format(Mathf.Clamp(_speed, 0f, 100f));
     }
 }

@@ -43,7 +43,7 @@ public sealed class FlightHudTests : IDisposable
         // the runway lies at 8.1 m; the trainer's centre stands a metre above it
         Assert.InRange(player.Position.Y, 9f, 9.4f);
         Assert.Equal("+9 m", HudText("Altitude").Content);
-        Assert.Equal("000 海里", HudText("Speed").Content);
+        Assert.Equal("000 kn", HudText("Speed").Content);
         Assert.Equal("Fly freely around the island.", HudText("Text").Content);
         var line = HudText("Text").RectTransform.Size.Y;
         Assert.Equal(line + ObjectiveLabel.PanelPadding, Node.Find("HUD")!.FindChild("Objective")!.GetComponent<RectTransform>()!.Size.Y, 1);

@@ -28,12 +28,14 @@ public sealed class ReadoutTests : IDisposable
         Assert.Equal(shown, Altimeter.Format(metres));
 
     [Theory]
-    [InlineData(0f, "000 海里")]
-    [InlineData(87.2f, "087 海里")]
-    [InlineData(99.5f, "100 海里")]
-    [InlineData(1234.4f, "1234 海里")]
-    public void Speed_reads_in_whole_knots_with_at_least_three_digits(float knots, string shown) =>
-        Assert.Equal(shown, Speedometer.Format(knots));
+    [InlineData(0f, Game.Flow.Language.Chinese, "000 海里")]
+    [InlineData(87.2f, Game.Flow.Language.Chinese, "087 海里")]
+    [InlineData(99.5f, Game.Flow.Language.Chinese, "100 海里")]
+    [InlineData(1234.4f, Game.Flow.Language.Chinese, "1234 海里")]
+    [InlineData(0f, Game.Flow.Language.English, "000 kn")]
+    [InlineData(87.2f, Game.Flow.Language.English, "087 kn")]
+    public void Speed_reads_in_whole_knots_with_at_least_three_digits_in_one_language(float knots, Game.Flow.Language language, string shown) =>
+        Assert.Equal(shown, Speedometer.Format(knots, language));
 
     private (Node player, Text altitude, Slider bar, Text speed) Instruments(bool placeFirst)
     {
@@ -57,19 +59,20 @@ public sealed class ReadoutTests : IDisposable
     [InlineData(false)]
     public void The_instruments_read_the_player_aircraft_each_step_even_one_placed_after_them(bool placeFirst)
     {
+        Game.Flow.LanguageManager.SetLanguage(Game.Flow.Language.English);
         var (player, altitude, bar, speed) = Instruments(placeFirst);
         Steps(3);
         Assert.Equal("+121 m", altitude.Content);
         Assert.Equal(100f, bar.Value); // the bar's own range clips it
         // standing still, including the first step after the aircraft appeared 2 km from the origin
-        Assert.Equal("000 海里", speed.Content);
+        Assert.Equal("000 kn", speed.Content);
 
         for (var i = 0; i < 5; i++)
         {
             player.Position += new Vector3(0.6f, 0f, 0.8f); // 1 m a step: 50 m/s, 97.19 knots
             Steps(1);
         }
-        Assert.Equal("097 海里", speed.Content);
+        Assert.Equal("097 kn", speed.Content);
         player.Position = player.Position with { Y = -3.2f };
         Steps(1);
         Assert.Equal("-3 m", altitude.Content);

@@ -113,6 +113,7 @@ public sealed class DemonstrationAnimationTests : IDisposable
     [Fact]
     public void The_throttle_demonstration_counts_up_to_100_knots_over_3_s_and_back_down()
     {
+        Game.Flow.LanguageManager.SetLanguage(Game.Flow.Language.Chinese);
         var (anim, slider, label) = Throttle();
         Assert.Equal("000 海里", label.Content);
         var shown = new List<string>();
