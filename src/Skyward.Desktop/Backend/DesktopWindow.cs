@@ -104,7 +104,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Reads the devices into the engine's input and tells it the window size; before each frame.</summary>
     public void PollInput(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        var services = engine.Services;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) services.Fullscreen = !services.Fullscreen;
+        ApplyFullscreen(services.Fullscreen);
+        if (Options.ReportsFocus && !Options.Hidden) services.WindowFocused = Raylib.IsWindowFocused();
         engine.Services.ScreenWidth = Width;
         engine.Services.ScreenHeight = Height;
         Ui.InstallMeasurer(engine);
@@ -123,9 +126,11 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.HideCursor();
     }
 
-    public void ToggleFullscreen()
+    /// <summary>Puts the window in full screen or back in its frame when that is not how it is now.</summary>
+    private void ApplyFullscreen(bool wanted)
     {
-        if (!Options.Hidden) Raylib.ToggleFullscreen();
+        if (Options.Hidden || wanted == Raylib.IsWindowFullscreen()) return;
+        Raylib.ToggleFullscreen();
     }
 
     /// <summary>Draws one frame of the engine (installed as the engine's drawing hook) and shows it.</summary>

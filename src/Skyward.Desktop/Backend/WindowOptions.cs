@@ -33,6 +33,12 @@ public sealed record WindowOptions
     /// </summary>
     public Task? Preparing { get; init; }
 
+    /// <summary>
+    /// The window tells the game when it loses and regains the keyboard focus (a player at the window); off for
+    /// scripted runs, hidden windows and screenshots, which play the same whatever has the focus.
+    /// </summary>
+    public bool ReportsFocus { get; init; }
+
     /// <summary>Opens the sound device and plays the mixer.</summary>
     public bool Sound { get; init; } = true;
 

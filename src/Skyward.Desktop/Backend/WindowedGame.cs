@@ -44,7 +44,8 @@ public static class WindowedGame
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
-                Fullscreen = options.Fullscreen,
+                Fullscreen = options.Fullscreen || session.Engine.Services.Fullscreen,
+                ReportsFocus = options.InputScript == null && options.Screenshot == null,
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames ?? (options.Screenshot != null && options.Seconds == null ? 1 : 0),
                 Seconds = options.Seconds,

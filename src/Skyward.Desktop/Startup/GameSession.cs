@@ -58,6 +58,10 @@ public sealed class GameSession : IDisposable
                 engine.GetModule<Game.Flow.LanguageState>().Set(options.Language == "zh" ? Game.Flow.Language.Chinese : Game.Flow.Language.English);
             // a data folder that cannot be written is shown to the player once
             engine.GetModule<Game.Progress.SaveProblemNotice>();
+            // the player's music and sound switches, and full screen as last left (--fullscreen for this run)
+            engine.GetModule<Game.Flow.SoundSettings>();
+            engine.GetModule<Game.Flow.DisplaySettings>();
+            if (options.Fullscreen) engine.Services.Fullscreen = true;
             var content = new ContentLoader(contentRoot);
             try
             {

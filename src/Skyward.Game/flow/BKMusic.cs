@@ -10,7 +10,9 @@ namespace Skyward.Game.Flow;
 /// <summary>
 /// The shell's music and click player, one per run and kept across scenes. It plays the background music
 /// on its own source at the shell's music level and each click or jingle on a short-lived source of its own
-/// at the shell's sound level. Every launch starts with both levels at 1 (the shell's sound is on).
+/// at the shell's sound level. Every launch starts with both levels at 1 (the shell's sound is on). The
+/// player's music and sound volumes scale the two levels (a slider is heard at once), and the music plays in
+/// the mixer's music group, so the music switch silences it.
 /// </summary>
 public class BKMusic : Ardenwick.Singleton<BKMusic>
 {
@@ -32,7 +34,17 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
             bgmSource.PlayOnAwake = false;
             bgmSource.Loop = true;
         }
+        bgmSource.Group = AudioGroup.Music;
+        _ = SoundSettings.Current;
     }
+
+    /// <summary>The music follows the player's music volume while it plays.</summary>
+    protected override void Update()
+    {
+        if (bgmSource is { IsPlaying: true, Mute: false }) bgmSource.Volume = MusicLevel;
+    }
+
+    private static float MusicLevel => BrawnManager.Instance.MusicValue * SoundSettings.MusicVolume;
 
     /// <summary>Starts the music at <paramref name="res"/> from its beginning at the stored music level.</summary>
     public void PlayMusic(string res)
@@ -40,7 +52,7 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
         if (bgmSource == null) return;
         bgmSource.Pause();
         bgmSource.TimeSamples = 0;
-        bgmSource.Volume = BrawnManager.Instance.MusicValue;
+        bgmSource.Volume = MusicLevel;
         bgmSource.Mute = false;
         var clip = Resources.Load<AudioClip>(res);
         bgmSource.Clip = clip;
@@ -76,7 +88,7 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
         var source = holder.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Clip = Resources.Load<AudioClip>(res);
-        source.Volume = BrawnManager.Instance.SoundValue;
+        source.Volume = BrawnManager.Instance.SoundValue * SoundSettings.EffectsVolume;
         source.Play();
         BtnSources.Add(source);
         Tweens.DelayedCall(1f, () =>

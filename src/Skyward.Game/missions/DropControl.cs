@@ -19,6 +19,7 @@ public class DropControl : Component
         Cargo,
     }
 
+    /// <summary>The drop key out of the box; the player's key table decides (<see cref="Player.FlightControl.Drop"/>).</summary>
     public const Key DropKey = Key.X;
     public const GamepadButton DropPadButton = GamepadButton.West;
 
@@ -103,7 +104,7 @@ public class DropControl : Component
     protected override void Update()
     {
         var pad = Platform.Input.Input.GetGamepadButton(DropPadButton);
-        var pressed = Platform.Input.Input.GetKeyDown(DropKey) || (pad && !_padWasDown);
+        var pressed = Player.KeyBindings.Current.Pressed(Player.FlightControl.Drop) || (pad && !_padWasDown);
         _padWasDown = pad;
         if (!pressed) return;
         if (_button != null) _button.Press();

@@ -11,7 +11,9 @@ namespace Skyward.Game.Player;
 /// let it return to the trimmed centre when released; the left stick deflects it directly. Home/End (or Shift
 /// with the pitch keys, or the d-pad) trim the pitch; Q/E and the right stick work the rudder; throttle keys,
 /// digits and the triggers move the throttle; B holds the brakes; G toggles the gear and V / Shift+V lower and
-/// raise the flaps a notch. It runs after the touch stick in each step, so whichever is in use wins.
+/// raise the flaps a notch. The keys are those of the player's key table (<see cref="KeyBindings"/>; the ones
+/// named here are its defaults), and the player's inverted pitch, sensitivity and gamepad dead zone
+/// (<see cref="ControlPreferences"/>) apply. It runs after the touch stick in each step, so whichever is in use wins.
 /// </summary>
 [ExecutionOrder(100)]
 public class KeyboardFlightControls : Component
@@ -23,7 +25,6 @@ public class KeyboardFlightControls : Component
     public float centreRate = 1.5f;
 
     public float throttleRate = 0.5f;
-    public float padDeadZone = 0.12f;
 
     /// <summary>Trim travel per second while Home, End or the d-pad is held.</summary>
     public float trimRate = 0.2f;
@@ -39,6 +40,7 @@ public class KeyboardFlightControls : Component
 
     private Aircraft? _aircraft;
     private BrakeController? _brakeController;
+    private KeyBindings _keys = null!;
     private float _stickPitch, _stickRoll, _stickYaw; // deflections from centre, −0.5 … 0.5
     private bool _stickActive, _rudderActive, _brakesHeld, _padGearHeld, _padFlapsDownHeld, _padFlapsUpHeld;
     private float _writtenTrim = float.NaN;
@@ -47,6 +49,7 @@ public class KeyboardFlightControls : Component
     {
         _aircraft = Node.GetComponent<Aircraft>();
         _brakeController = Node.GetComponent<BrakeController>();
+        _keys = KeyBindings.Current;
     }
 
     protected override void Update()
@@ -57,8 +60,8 @@ public class KeyboardFlightControls : Component
 
         // throttle: keys ramp, digits set, triggers ramp
         var throttle = _aircraft.Throttle;
-        var up = Held(Key.R, Key.PageUp, Key.KeypadPlus) ? 1f : 0f;
-        var down = Held(Key.F, Key.PageDown, Key.KeypadMinus) ? 1f : 0f;
+        var up = _keys.Held(FlightControl.ThrottleUp) ? 1f : 0f;
+        var down = _keys.Held(FlightControl.ThrottleDown) ? 1f : 0f;
         var pad = PlatformInput.GetGamepadAxis(GamepadAxis.RightTrigger) - PlatformInput.GetGamepadAxis(GamepadAxis.LeftTrigger);
         var change = (up - down + pad) * throttleRate * dt;
         if (change != 0f) _aircraft.Throttle = Math.Clamp(throttle + change, 0f, maxThrottle);
@@ -67,11 +70,11 @@ public class KeyboardFlightControls : Component
             if (!PlatformInput.GetKeyDown(Key.Alpha0 + i)) continue;
             _aircraft.Throttle = i == 0 ? 1f : i / 10f;
         }
-        if (PlatformInput.GetKeyDown(Key.Backspace)) _aircraft.Throttle = 0f;
+        if (_keys.Pressed(FlightControl.ThrottleIdle)) _aircraft.Throttle = 0f;
 
         // gear, flaps and brakes
         var padGear = PlatformInput.GetGamepadButton(GamepadButton.North);
-        if ((PlatformInput.GetKeyDown(Key.G) || (padGear && !_padGearHeld)) && _aircraft.HasRetractableGear)
+        if ((_keys.Pressed(FlightControl.Gear) || (padGear && !_padGearHeld)) && _aircraft.HasRetractableGear)
             _aircraft.LandingGears = _aircraft.LandingGears == 1f ? 0f : 1f;
         _padGearHeld = padGear;
 
@@ -80,14 +83,14 @@ public class KeyboardFlightControls : Component
         var padFlapsUp = PlatformInput.GetGamepadButton(GamepadButton.DpadLeft);
         if (_aircraft.HasFlaps)
         {
-            var v = PlatformInput.GetKeyDown(Key.V);
+            var v = _keys.Pressed(FlightControl.Flaps);
             if ((v && !shift) || (padFlapsDown && !_padFlapsDownHeld)) _aircraft.Flaps = NextNotch(_aircraft.Flaps, +1);
             if ((v && shift) || (padFlapsUp && !_padFlapsUpHeld)) _aircraft.Flaps = NextNotch(_aircraft.Flaps, -1);
         }
         _padFlapsDownHeld = padFlapsDown;
         _padFlapsUpHeld = padFlapsUp;
 
-        var brakes = Held(Key.B, Key.Space, Key.None) || PlatformInput.GetGamepadButton(GamepadButton.South);
+        var brakes = _keys.Held(FlightControl.Brakes) || PlatformInput.GetGamepadButton(GamepadButton.South);
         if (brakes != _brakesHeld)
         {
             _brakesHeld = brakes;
@@ -121,18 +124,21 @@ public class KeyboardFlightControls : Component
         // itself steps it for Shift with S/W, its own trim keys, so only the arrows are stepped here)
         var trim = _aircraft.ElevatorTrim;
         var trimDirection = 0f;
-        if (PlatformInput.GetKey(Key.End) || PlatformInput.GetGamepadButton(GamepadButton.DpadDown)) trimDirection += 1f;
-        if (PlatformInput.GetKey(Key.Home) || PlatformInput.GetGamepadButton(GamepadButton.DpadUp)) trimDirection -= 1f;
+        if (_keys.Held(FlightControl.TrimNoseUp) || PlatformInput.GetGamepadButton(GamepadButton.DpadDown)) trimDirection += 1f;
+        if (_keys.Held(FlightControl.TrimNoseDown) || PlatformInput.GetGamepadButton(GamepadButton.DpadUp)) trimDirection -= 1f;
         if (trimDirection != 0f) _aircraft.ElevatorTrim = trim + trimDirection * trimRate * dt;
-        if (shift && PlatformInput.GetKeyDown(Key.DownArrow)) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim + trimStep;
-        if (shift && PlatformInput.GetKeyDown(Key.UpArrow)) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim - trimStep;
+        var invert = ControlPreferences.InvertPitch;
+        var noseUp = invert ? FlightControl.PitchDown : FlightControl.PitchUp;
+        var noseDown = invert ? FlightControl.PitchUp : FlightControl.PitchDown;
+        if (shift && PlatformInput.GetKeyDown(_keys.Get(noseUp, 1))) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim + trimStep;
+        if (shift && PlatformInput.GetKeyDown(_keys.Get(noseDown, 1))) _aircraft.ElevatorTrim = _aircraft.ElevatorTrim - trimStep;
 
         // stick: keys move it progressively and let it back to centre, the gamepad deflects it directly; with
         // Shift held the pitch keys trim instead
-        var pitch = shift ? 0f : Direction(Key.S, Key.DownArrow, Key.W, Key.UpArrow); // pulling back raises the elevator
-        var roll = Direction(Key.D, Key.RightArrow, Key.A, Key.LeftArrow);
+        var pitch = shift ? 0f : Direction(noseUp, noseDown); // pulling back raises the elevator
+        var roll = Direction(FlightControl.RollRight, FlightControl.RollLeft);
         var padX = Pad(GamepadAxis.LeftX);
-        var padY = Pad(GamepadAxis.LeftY); // stick pulled towards the pilot reads positive on pads
+        var padY = Pad(GamepadAxis.LeftY) * (invert ? -1f : 1f); // stick pulled towards the pilot reads positive on pads
         var keysActive = pitch != 0f || roll != 0f;
         var trimMoved = _aircraft.ElevatorTrim != _writtenTrim;
         if (keysActive || padX != 0f || padY != 0f)
@@ -144,8 +150,8 @@ public class KeyboardFlightControls : Component
                 _stickRoll = _aircraft.Ailerons - 0.5f;
             }
             _stickActive = true;
-            _stickPitch = padY != 0f ? padY * 0.5f : Move(_stickPitch, pitch, dt);
-            _stickRoll = padX != 0f ? padX * 0.5f : Move(_stickRoll, roll, dt);
+            _stickPitch = padY != 0f ? PadDeflection(padY) : Move(_stickPitch, pitch, dt);
+            _stickRoll = padX != 0f ? PadDeflection(padX) : Move(_stickRoll, roll, dt);
             Write();
         }
         else if (_stickActive || trimMoved)
@@ -156,13 +162,13 @@ public class KeyboardFlightControls : Component
             _stickActive = _stickPitch != 0f || _stickRoll != 0f;
         }
 
-        var yaw = Direction(Key.E, Key.None, Key.Q, Key.None);
+        var yaw = Direction(FlightControl.RudderRight, FlightControl.RudderLeft);
         var padYaw = Pad(GamepadAxis.RightX);
         if (yaw != 0f || padYaw != 0f)
         {
             if (!_rudderActive) _stickYaw = _aircraft.Rudder - 0.5f;
             _rudderActive = true;
-            _stickYaw = padYaw != 0f ? padYaw * 0.5f : Move(_stickYaw, yaw, dt);
+            _stickYaw = padYaw != 0f ? PadDeflection(padYaw) : Move(_stickYaw, yaw, dt);
             _aircraft.Rudder = 0.5f + _stickYaw;
         }
         else if (_rudderActive)
@@ -185,24 +191,25 @@ public class KeyboardFlightControls : Component
     {
         if (direction == 0f) return Mathf.MoveTowards(deflection, 0f, centreRate * dt);
         // pressing against a deflection brings the stick back at the centring rate first
-        var rate = MathF.Sign(deflection) == -MathF.Sign(direction) && deflection != 0f ? centreRate : stickRate;
+        var rate = MathF.Sign(deflection) == -MathF.Sign(direction) && deflection != 0f ? centreRate : stickRate * ControlPreferences.Sensitivity;
         return Math.Clamp(deflection + direction * rate * dt, -0.5f, 0.5f);
     }
 
-    private float Pad(GamepadAxis axis)
+    /// <summary>A gamepad stick's reading, 0 inside the player's dead zone.</summary>
+    private static float Pad(GamepadAxis axis)
     {
         var v = PlatformInput.GetGamepadAxis(axis);
-        return MathF.Abs(v) < padDeadZone ? 0f : v;
+        return MathF.Abs(v) < ControlPreferences.GamepadDeadZone ? 0f : v;
     }
 
-    private static bool Held(Key a, Key b, Key c) =>
-        PlatformInput.GetKey(a) || PlatformInput.GetKey(b) || (c != Key.None && PlatformInput.GetKey(c));
+    /// <summary>The stick deflection a gamepad stick at <paramref name="v"/> gives, scaled by the player's sensitivity.</summary>
+    private static float PadDeflection(float v) => Math.Clamp(v * 0.5f * ControlPreferences.Sensitivity, -0.5f, 0.5f);
 
-    private static float Direction(Key plus, Key plusAlt, Key minus, Key minusAlt)
+    private float Direction(FlightControl plus, FlightControl minus)
     {
         var d = 0f;
-        if (PlatformInput.GetKey(plus) || (plusAlt != Key.None && PlatformInput.GetKey(plusAlt))) d += 1f;
-        if (PlatformInput.GetKey(minus) || (minusAlt != Key.None && PlatformInput.GetKey(minusAlt))) d -= 1f;
+        if (_keys.Held(plus)) d += 1f;
+        if (_keys.Held(minus)) d -= 1f;
         return d;
     }
 }

@@ -30,7 +30,9 @@ public class TiltControls : Component
         if (_aircraft == null || joystickBar == null) return;
         var dt = Platform.Time.Time.FixedDeltaTime;
         var aileronsTarget = Mathf.Clamp01((joystickBar.Horizontal + 1f) / 2f);
-        var elevatorTarget = _aircraft.ElevatorFor(Mathf.Clamp01((1f - joystickBar.Vertical) / 2f));
+        // the stick pushed up lowers the nose, unless the player inverted the pitch
+        var vertical = ControlPreferences.InvertPitch ? -joystickBar.Vertical : joystickBar.Vertical;
+        var elevatorTarget = _aircraft.ElevatorFor(Mathf.Clamp01((1f - vertical) / 2f));
         _aircraft.Ailerons = Mathf.SmoothDamp(_aircraft.Ailerons, aileronsTarget, ref _xSpeed, _turnTime, _maxSpeed, dt);
         _aircraft.Elevator = Mathf.SmoothDamp(_aircraft.Elevator, elevatorTarget, ref _zySpeed, _turnTime, _maxSpeed, dt);
     }

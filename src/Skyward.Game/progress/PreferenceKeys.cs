@@ -102,5 +102,11 @@ public static class PreferenceKeys
         new(CheckDay, PreferenceKind.Text, "", "date of the last sign-in, short date format", "reward panels"),
         new(CheckInRecordPrefix, PreferenceKind.Int, 0, "sign-in day i (0..6): 0 open, 1 locked, 2 signed", "reward panels", true),
         new(GirdBoxPrefix, PreferenceKind.Int, 0, "grid box id (0..8): 1 = opened", "reward panels", true),
+        new("GameLanguage", PreferenceKind.Int, null, "language chosen in the settings: 0 English, 1 Chinese (else the system's)", "settings"),
+        new("Fullscreen", PreferenceKind.Int, null, "1 = full screen, 0 = in a window (else as the command line says)", "settings"),
+        new("InvertPitch", PreferenceKind.Int, 0, "1 = pushing forward raises the nose", "settings"),
+        new("ControlSensitivity", PreferenceKind.Float, 1f, "keys' and gamepad sticks' sensitivity, 0.5..2", "settings"),
+        new("GamepadDeadZone", PreferenceKind.Float, 0.12f, "gamepad sticks' dead zone, 0..0.5", "settings"),
+        new("KeyBinding.", PreferenceKind.Text, null, "keys of a flight control changed by the player, as KeyBinding.<control> = \"S,DownArrow\"", "settings", true),
     ];
 }

@@ -33,6 +33,7 @@ public sealed class AudioMixer : EngineModule
     private readonly List<Voice> _voices = new(64);
     private readonly Stack<Voice> _pool = new(64);
     private float _listenerVolume = 1f;
+    private readonly float[] _groupVolume = [1f, 1f];
     private float _duck = 1f;
     private float _masterGain = 1f;
     private bool _masterGainSet;
@@ -80,6 +81,19 @@ public sealed class AudioMixer : EngineModule
         get => _listenerVolume;
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>
+    /// Volume 0..1 of one group of sources (music, effects), on top of each source's own: a group at 0 is
+    /// silent. Changes are ramped like every gain change, so switching a group off or on never clicks.
+    /// </summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolume[GroupIndex(group)];
+
+    public void SetGroupVolume(AudioGroup group, float volume) =>
+        _groupVolume[GroupIndex(group)] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+
+    private static int GroupIndex(AudioGroup group) => group == AudioGroup.Music ? 1 : 0;
+
+    private float Wanted(AudioSource owner, float volumeScale) => owner.EffectiveVolume * volumeScale * _groupVolume[GroupIndex(owner.Group)];
 
     /// <summary>
     /// A dip of the whole mix, 0..1 on top of the listener's volume (1 = none): something the player watches
@@ -264,7 +278,7 @@ public sealed class AudioMixer : EngineModule
     {
         if (v.Owner is { } owner)
         {
-            v.Volume = owner.EffectiveVolume * v.VolumeScale;
+            v.Volume = Wanted(owner, v.VolumeScale);
             v.Pitch = owner.Pitch;
             v.Loop = v.IsMain && owner.Loop;
         }
@@ -366,7 +380,7 @@ public sealed class AudioMixer : EngineModule
         v.Position = Math.Clamp(position, 0, Math.Max(0, clip.Samples - 1));
         v.StartAt = _clock + Math.Max(0, delayFrames);
         v.VolumeScale = volumeScale;
-        v.Volume = owner.EffectiveVolume * volumeScale;
+        v.Volume = Wanted(owner, volumeScale);
         v.Pitch = owner.Pitch;
         v.Loop = isMain && owner.Loop;
         // From the clip's start the clip's own attack is kept; from the middle it fades in.

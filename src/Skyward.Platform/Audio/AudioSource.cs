@@ -44,6 +44,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Mute { get; set; }
+
+    /// <summary>The mixer group the source plays in: its sound is scaled by the group's volume too.</summary>
+    public AudioGroup Group { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 

@@ -46,6 +46,18 @@ public sealed class SystemServices
     /// <summary>Whether the system mouse cursor shows over the game's window (the front end applies it each frame).</summary>
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>
+    /// Whether the game is wanted in full screen; the front end applies a change at its next frame (and flips it
+    /// itself for its own full-screen key). Without a window it is only remembered.
+    /// </summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>
+    /// Whether the game's window has the keyboard focus: the front end reports it while a player sits at it
+    /// (a scripted or headless run stays focused, so it plays the same however the window is treated).
+    /// </summary>
+    public bool WindowFocused { get; set; } = true;
+
     public HostLink Host { get; } = new();
 
     /// <summary>Where the virtual wall clock of a headless run starts, and its offset from UTC.</summary>

@@ -178,7 +178,7 @@ public class AudioMixerTests
         Assert.Equal(0.1 * AudioRig.Rate, AudioRig.AudibleFrames(rig.Record(0.1)), 1);
     }
 
-    public static TheoryData<string> Silencers => new() { "stop", "pause", "mute", "volume 0", "deactivate", "listener 0", "destroy" };
+    public static TheoryData<string> Silencers => new() { "stop", "pause", "mute", "volume 0", "deactivate", "listener 0", "destroy", "group 0" };
 
     [Theory]
     [MemberData(nameof(Silencers))]
@@ -198,6 +198,7 @@ public class AudioMixerTests
             case "deactivate": source.Node.SetActive(false); break;
             case "listener 0": AudioListener.Volume = 0f; break;
             case "destroy": rig.Engine.DestroyNow(source.Node); break;
+            case "group 0": rig.Mixer.SetGroupVolume(AudioGroup.Effects, 0f); break;
         }
         var after = rig.Record(0.1);
         var signal = before.Concat(after).ToArray();
@@ -207,7 +208,28 @@ public class AudioMixerTests
         Assert.True(largestStep < 0.08f, $"step of {largestStep}");
         Assert.True(AudioRig.Peak(after.AsSpan(0, 50)) > 0.1f, "the fade should be heard, not cut");
         Assert.Equal(0f, AudioRig.Peak(after.AsSpan(AudioMixer.FadeFrames)));
-        Assert.Equal(how is "mute" or "volume 0" or "listener 0", source.IsPlaying);
+        Assert.Equal(how is "mute" or "volume 0" or "listener 0" or "group 0", source.IsPlaying);
+    }
+
+    [Theory]
+    // effects volume, music volume → the mix of an effect at 0.2 and music at 0.3
+    [InlineData(1f, 1f, 0.5f)]
+    [InlineData(1f, 0f, 0.2f)]
+    [InlineData(0f, 1f, 0.3f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(0f, 0f, 0f)]
+    public void A_group_volume_scales_only_the_sources_of_its_group(float effects, float music, float mixed)
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Level(1.0, 0.2f), loop: true).Play();
+        var song = rig.Source(AudioRig.Level(1.0, 0.3f), loop: true);
+        song.Group = AudioGroup.Music;
+        song.Play();
+        rig.Mixer.SetGroupVolume(AudioGroup.Effects, effects);
+        rig.Mixer.SetGroupVolume(AudioGroup.Music, music);
+        var left = rig.Record(0.2);
+        Assert.Equal(mixed, left[^1], 4);
+        Assert.Equal(music, rig.Mixer.GetGroupVolume(AudioGroup.Music));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public class SetSound : Component
     public AudioSource? Music;
     public List<AudioSource> SoundPlanes = new();
 
+    protected override void Awake() => _ = SoundSettings.Current;
+
     protected override void Update()
     {
         if (PlayerPrefs.GetInt("FirstStart", 0) == 0)

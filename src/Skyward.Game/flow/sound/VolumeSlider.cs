@@ -7,7 +7,8 @@ namespace Skyward.Game.Flow;
 
 /// <summary>
 /// A volume slider: at start it shows the stored volume and sets its source to the stored music volume; moving it
-/// sets the source's volume and stores it under "Sound" or "Music" by the source's name.
+/// sets the source's volume and stores it under "Sound" or "Music" by the source's name. Without a source (the
+/// settings screen's sliders), moving it stores the volume its own name says ("Music slider", "Sound slider").
 /// </summary>
 public class VolumeSlider : Component
 {
@@ -33,7 +34,20 @@ public class VolumeSlider : Component
 
     public void OnValueChanged(float value)
     {
-        if (_audioSource == null) return;
+        if (_audioSource == null)
+        {
+            // a settings slider without a source of its own: its name says which volume it is, and every
+            // source of that kind follows the stored volume
+            var key = (_slider ?? Node.GetComponent<Slider>())?.Node.Name switch
+            {
+                "Music slider" => "Music",
+                "Sound slider" => "Sound",
+                _ => null,
+            };
+            if (key == null) return;
+            PlayerPrefs.SetFloat(key, value);
+            return;
+        }
         _audioSource.Volume = value;
         switch (_audioSource.Node.Name)
         {

@@ -15,7 +15,8 @@ namespace Skyward.Game.Shell;
 /// and throttle are the brake button, gear toggle and throttle slider of the flight controls, which stay the
 /// one writer of those channels (the panel adds the in-flight placement when they are used), and where the
 /// scene's head-up display shows speed, height and the objective the panel's own texts are left unset.
-/// P opens and closes the pause panel (Escape too, through the shell's back key).
+/// The pause key (P unless the player chose another) opens and closes the pause panel (Escape too, through the
+/// shell's back key).
 /// </summary>
 public class GamePanel : BasePanel
 {
@@ -112,7 +113,7 @@ public class GamePanel : BasePanel
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P))
+        if (KeyBindings.Current is { Capturing: false } keys && keys.Pressed(FlightControl.Pause))
         {
             if (UIManager.Instance.IsShown<PausePanel>()) UIManager.Instance.HidePanel<PausePanel>();
             else if (!ResultShown()) UIManager.Instance.ShowPanel<PausePanel>();

@@ -6,7 +6,9 @@ namespace Skyward.Game.Shell;
 
 /// <summary>
 /// The settings screen: the shell's sound on or off, the language, exit and (when the channel offers it) log
-/// out, and the support address when the channel gives one.
+/// out, and the support address when the channel gives one; behind its tabs the pages of the sound, the
+/// controls, the keys and the game (<see cref="SettingTabs"/>, <see cref="SoundSettingsPage"/>,
+/// <see cref="ControlSettingsPage"/>, <see cref="KeyBindingsPage"/>, <see cref="GeneralSettingsPage"/>).
 /// </summary>
 public class SettingPanel : BasePanel
 {
@@ -32,6 +34,8 @@ public class SettingPanel : BasePanel
     {
         base.HidePanel(cellBack);
         AdShow.AdHome();
+        // the sliders' last positions, kept for the next launch
+        if (CurrentEngine.Preferences.Dirty) CurrentEngine.Preferences.Save();
     }
 
     protected override void Init()
