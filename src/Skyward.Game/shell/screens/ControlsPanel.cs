@@ -27,10 +27,12 @@ public class ControlsPanel : BasePanel
     private KeyBindings? _keys;
     private Action<Language>? _onLanguage;
     private float _timeScaleBefore = 1f;
+    private bool _holdsGame;
 
     public override void ShowPanel()
     {
-        if (!IsShowing) _timeScaleBefore = Skyward.Platform.Time.Time.TimeScale;
+        if (!_holdsGame) _timeScaleBefore = Skyward.Platform.Time.Time.TimeScale;
+        _holdsGame = true;
         FadeIn();
         Skyward.Platform.Time.Time.TimeScale = 0f;
     }
@@ -38,6 +40,8 @@ public class ControlsPanel : BasePanel
     public override void HidePanel(Action? cellBack)
     {
         base.HidePanel(cellBack);
+        if (!_holdsGame) return;
+        _holdsGame = false;
         Skyward.Platform.Time.Time.TimeScale = _timeScaleBefore;
     }
 
