@@ -37,12 +37,21 @@ public class FlightKeysApplier : Component
     protected override void Update()
     {
         if (_keys == null) return;
-        var player = Node.FindWithTag("Player")?.GetComponentInParent<Aircraft>()?.Node;
-        if (!_dirty && player == _applied) return;
+        // the player is looked for while there is none (a few times a second) and again once it is gone
+        if (_applied is not { IsDestroyed: false } && (_applied != null || _dirty || --_searchIn <= 0))
+        {
+            _searchIn = SearchEvery;
+            var player = Node.FindWithTag("Player")?.GetComponentInParent<Aircraft>()?.Node;
+            if (player != _applied) _dirty = true;
+            _applied = player;
+        }
+        if (!_dirty) return;
         _dirty = false;
-        _applied = player;
-        Apply(_keys, player);
+        Apply(_keys, _applied);
     }
+
+    private const int SearchEvery = 15;
+    private int _searchIn;
 
     /// <summary>Writes the table's keys into the parts that keep a key of their own.</summary>
     public void Apply(KeyBindings keys, Node? player)
