@@ -46,6 +46,8 @@ public sealed class SettingPanelTests : IDisposable
         ShellWorld.AnswerChannel("""{"showLogout": true, "showMail": true, "mail": "help@example.org"}""");
         Assert.True(panel.logoutBtn.Node.ActiveSelf);
         Assert.Equal("Email:help@example.org", panel.email.Content);
+        _w.Click(panel, "Form/Tabs/Game");
+        _w.Frames(1);
         _w.Click(panel.languageBtn!.Node);
         Assert.Equal(Language.Chinese, LanguageManager.mLanguage);
         Assert.Equal("客服邮箱:help@example.org", panel.email.Content);
