@@ -613,6 +613,17 @@ public sealed class Node
         return copy;
     }
 
+    /// <summary>
+    /// Deep copy of a node tree that carries only the components <paramref name="keep"/> accepts (for instance a
+    /// picture of a machine without its machinery); the copy goes under <paramref name="parent"/> at its local pose.
+    /// </summary>
+    public static Node Instantiate(Node original, Node parent, Func<Component, bool> keep)
+    {
+        var copy = NodeCloner.Clone(original, keep);
+        copy.SetParent(parent, false);
+        return copy;
+    }
+
     public static Node Instantiate(Node original, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         var copy = NodeCloner.Clone(original);

@@ -17,23 +17,23 @@ internal static class NodeCloner
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    public static Node Clone(Node original)
+    public static Node Clone(Node original, Func<Component, bool>? keep = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, map);
+        var copy = CloneTree(original, map, keep);
         foreach (var (src, dst) in map.ToArray())
             if (src is Component && dst is Component c) RemapFields(c, map);
         return copy;
     }
 
-    private static Node CloneTree(Node source, Dictionary<object, object> map)
+    private static Node CloneTree(Node source, Dictionary<object, object> map, Func<Component, bool>? keep)
     {
         var copy = new Node(source.Name);
         copy.InitFromClone(source);
         map[source] = copy;
         foreach (var c in source.Components)
         {
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || (keep != null && !keep(c))) continue;
             var cc = (Component)s_memberwiseClone.Invoke(c, null)!;
             cc.Awoken = false;
             cc.Started = false;
@@ -45,7 +45,7 @@ internal static class NodeCloner
             map[c] = cc;
         }
         foreach (var child in source.Children)
-            copy.AddChildForClone(CloneTree(child, map));
+            copy.AddChildForClone(CloneTree(child, map, keep));
         return copy;
     }
 
