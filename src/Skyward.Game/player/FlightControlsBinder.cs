@@ -13,7 +13,7 @@ namespace Skyward.Game.Player;
 /// set, without raising their events, to what the aircraft's channels hold, so they also show what the
 /// keyboard or a gamepad did; and the facade's grounded flag follows the wheels (the gear light blinks only
 /// in the air). The trim indicator and trim buttons follow the same aircraft; the gear toggle and the flaps
-/// button are shown only for an aircraft that has retracting gear or flaps.
+/// button are shown only for an aircraft that has retracting gear or flaps, the brakes only on wheels.
 /// </summary>
 public class FlightControlsBinder : Component
 {
@@ -78,6 +78,8 @@ public class FlightControlsBinder : Component
         {
             brakesButton._aircraft = facade;
             brakesButton._brakeController = _brakeController;
+            // skids have no brakes
+            brakesButton.Node.SetActive(_wheels.Count > 0);
         }
         if (gearToggle != null)
         {

@@ -290,6 +290,7 @@ public sealed class OnScreenControlsTests : IDisposable
         Frames(2);
         Assert.Equal(gear, Widget("Gear").ActiveInHierarchy);
         Assert.Equal(flaps, Widget("Flaps").ActiveInHierarchy);
+        Assert.Equal(plane != 4, Widget("Brakes").ActiveInHierarchy); // the helicopter's skids have no brakes
         Assert.True(Widget("Trim").ActiveInHierarchy);
     }
 
