@@ -43,6 +43,10 @@ public sealed class TimelineTarget : IFuzzTarget
         Directory.CreateDirectory(Path.Combine(_content, "scenes"));
         Directory.CreateDirectory(Path.Combine(_content, "aircraft"));
         File.Copy(Path.Combine(ContentRoot.Find(), "aircraft", "Trainer.json"), Path.Combine(_content, "aircraft", "Trainer.json"));
+        // the trainer's cockpit gauges are a template of their own
+        Directory.CreateDirectory(Path.Combine(_content, "resources", "Cockpit"));
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot.Find(), "resources", "Cockpit")))
+            File.Copy(file, Path.Combine(_content, "resources", "Cockpit", Path.GetFileName(file)));
         File.WriteAllText(Path.Combine(_content, "scenes", "Timeline.json"), Scene);
     }
 

@@ -26,6 +26,11 @@ public sealed class FuzzFindingTests : IDisposable
         var content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         Directory.CreateDirectory(Path.Combine(content, "aircraft"));
+        // the trainer's cockpit gauges are a template of their own
+        var gauges = Path.Combine(content, "resources", "Cockpit");
+        Directory.CreateDirectory(gauges);
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot.Find(), "resources", "Cockpit")))
+            File.Copy(file, Path.Combine(gauges, Path.GetFileName(file)), overwrite: true);
         var trainer = File.ReadAllText(Path.Combine(ContentRoot.Find(), "aircraft", "Trainer.json"));
         Assert.Contains(find, trainer);
         File.WriteAllText(Path.Combine(content, "aircraft", "Trainer.json"), trainer.Replace(find, replaceWith));
