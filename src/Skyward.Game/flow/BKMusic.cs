@@ -18,6 +18,9 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
 {
     public const string TempSoundsTag = "TempSounds";
 
+    /// <summary>The jingle of a reward paid (coins, stamina, an achievement's gold).</summary>
+    public const string CoinSound = "Sounds/Coin";
+
     public AudioSource? bgmSource;
     public List<AudioSource> BtnSources = new();
     public List<string> talkVoiceRes = new();
@@ -36,7 +39,19 @@ public class BKMusic : Ardenwick.Singleton<BKMusic>
         }
         bgmSource.Group = AudioGroup.Music;
         _ = SoundSettings.Current;
+        _rewards = BrawnManager.Instance;
+        _rewards.Rewarded += PlayReward;
     }
+
+    private BrawnManager? _rewards;
+
+    protected override void OnDestroy()
+    {
+        if (_rewards != null) _rewards.Rewarded -= PlayReward;
+        base.OnDestroy();
+    }
+
+    private void PlayReward(int amount) => PlaySound(CoinSound);
 
     /// <summary>The music follows the player's music volume while it plays.</summary>
     protected override void Update()

@@ -3,6 +3,7 @@ using Skyward.Platform.Audio;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
 using Skyward.Platform.Physics;
+using Skyward.Platform.Rendering;
 using Skyward.Platform.Storage;
 using Skyward.Platform.Time;
 
@@ -12,7 +13,7 @@ namespace Skyward.Game.Flow;
 /// The sounds of flight around the engine, at the stored "Sound" volume: wind that rises with airspeed, the
 /// stall-warning horn while airborne surfaces stall, the tyres' chirp on touchdown, the jet's afterburner
 /// layer, the gear motor when the gear channel moves (retractable gear only) and the crash when the aircraft
-/// crashes.
+/// crashes — with the splash first when it comes down on the water of the scene's terrain (sea or lake).
 /// </summary>
 public class AircraftAmbience : Component
 {
@@ -37,6 +38,12 @@ public class AircraftAmbience : Component
     public float touchdownSink = 0.4f;
     public float touchdownSinkFull = 3f;
 
+    /// <summary>A crash this high above a water surface, or lower, is a crash into the water.</summary>
+    public float waterCrashHeight = 4f;
+
+    /// <summary>The terrain whose sea and lakes make a crash a water crash (the scene's first when not set).</summary>
+    public ProceduralTerrain? terrain;
+
     private readonly List<WheelCollider> _wheels = new();
     private bool _grounded = true;
     private bool _gearDown;
@@ -51,6 +58,7 @@ public class AircraftAmbience : Component
         _grounded = AnyWheelGrounded();
         _gearDown = aircraft == null || aircraft.inputGears_output > 0.5f;
         _crashed = aircraft?.isCrashed ?? false;
+        terrain ??= FindFirst<ProceduralTerrain>();
     }
 
     protected override void Update()
@@ -84,8 +92,17 @@ public class AircraftAmbience : Component
         if (gearDown != _gearDown && retractableGear && alive) sounds?.Gear();
         _gearDown = gearDown;
 
-        if (aircraft.isCrashed && !_crashed) sounds?.Death(false);
+        if (aircraft.isCrashed && !_crashed) sounds?.Death(InWater(aircraft.Node.Position));
         _crashed = aircraft.isCrashed;
+    }
+
+    /// <summary>Whether <paramref name="position"/> is on (or under) the terrain's water.</summary>
+    public bool InWater(System.Numerics.Vector3 position)
+    {
+        if (terrain == null) return false;
+        var local = terrain.Node.InverseTransformPoint(position);
+        if (terrain.WaterLevelAt(local.X, local.Z) is not { } level) return false;
+        return local.Y <= level + waterCrashHeight;
     }
 
     private bool AnyWheelGrounded()

@@ -56,6 +56,7 @@ public class AchievementCard : Component
             claim.Commit();
         }
         ShowClaimed(grey: false);
+        Flow.BKMusic.instance.PlaySound(Flow.BKMusic.CoinSound);
         Log.Info("Title: " + title);
     }
 

@@ -38,6 +38,9 @@ public sealed class BrawnManager : EngineModule
 
     public static BrawnManager Instance => Engine.Current.GetModule<BrawnManager>();
 
+    /// <summary>Raised when a reward pays coins or stamina (not for regeneration nor spending), with the amount.</summary>
+    public event Action<int>? Rewarded;
+
     private static PreferenceStore Store => Engine.Current.Preferences;
 
     // ------------------------------------------------------------------ coins
@@ -61,6 +64,7 @@ public sealed class BrawnManager : EngineModule
         _ = Coins;
         coins = Saturate((long)coins + n);
         SaveInt(CoinsPPName, coins);
+        if (n > 0) Rewarded?.Invoke(n);
     }
 
     /// <summary>Takes <paramref name="n"/> coins; callers check the balance first (there is no floor).</summary>
@@ -93,6 +97,7 @@ public sealed class BrawnManager : EngineModule
         _ = Brawns;
         brawns = Saturate((long)brawns + n);
         SaveInt(BrawnsPPName, brawns);
+        if (n > 0) Rewarded?.Invoke(n);
     }
 
     /// <summary>Adds regenerated stamina unless that would pass <see cref="BrawnsMax"/>; then nothing is added.</summary>
