@@ -270,6 +270,7 @@ public class AudioMixerTests
         {
             var s = rig.Source(clip, volume: 0.05f, loop: i % 2 == 0);
             s.Pitch = 0.5f + i * 0.1f;
+            s.Group = i % 4 == 0 ? AudioGroup.Music : AudioGroup.Effects;
             return s;
         }).ToArray();
         rig.Mixer.DeviceDriven = true;
@@ -282,6 +283,8 @@ public class AudioMixerTests
             if (i % 7 == 0) s.Stop();
             if (!s.IsPlaying) s.Play();
             if (i % 5 == 0) s.PlayOneShot(clip, 0.5f);
+            // the settings' switches flip the groups while the mix runs
+            if (i % 11 == 0) rig.Mixer.SetGroupVolume(AudioGroup.Music, rig.Mixer.GetGroupVolume(AudioGroup.Music) > 0f ? 0f : 1f);
             rig.Mixer.Read(buffer);
             rig.Mixer.Read(pcm);
         }
