@@ -107,12 +107,26 @@ public sealed class DesktopWindow : IDisposable
         var services = engine.Services;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) services.Fullscreen = !services.Fullscreen;
         ApplyFullscreen(services.Fullscreen);
-        if (Options.ReportsFocus && !Options.Hidden) services.WindowFocused = Raylib.IsWindowFocused();
+        ReportFocus(services);
         engine.Services.ScreenWidth = Width;
         engine.Services.ScreenHeight = Height;
         Ui.InstallMeasurer(engine);
         Devices.Poll(engine.Input, Raylib.GetScreenHeight());
         ApplyCursor(engine.Services.CursorVisible);
+    }
+
+    private bool _hadFocus;
+
+    /// <summary>
+    /// Tells the game whether the window has the keyboard focus, once it first had it (a window still waiting
+    /// for the desktop to give it the focus has not lost it).
+    /// </summary>
+    private void ReportFocus(Platform.Services.SystemServices services)
+    {
+        if (!Options.ReportsFocus || Options.Hidden) return;
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        if (_hadFocus) services.WindowFocused = focused;
     }
 
     private bool _cursorShown = true;
