@@ -383,8 +383,9 @@ public sealed class AudioMixer : EngineModule
         v.Volume = Wanted(owner, volumeScale);
         v.Pitch = owner.Pitch;
         v.Loop = isMain && owner.Loop;
-        // From the clip's start the clip's own attack is kept; from the middle it fades in.
-        v.Gain = v.Position > 0 || !(v.Pitch > 0f) ? 0f : v.Volume;
+        // From the clip's start a one-off sound keeps its own attack; from the middle it fades in, and so does a
+        // loop, whose first sample is where its end joins on, not a start from silence.
+        v.Gain = v.Position > 0 || v.Loop || !(v.Pitch > 0f) ? 0f : v.Volume;
         _voices.Add(v);
         return v;
     }

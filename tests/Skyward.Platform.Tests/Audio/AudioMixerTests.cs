@@ -212,6 +212,21 @@ public class AudioMixerTests
     }
 
     [Theory]
+    // a loop fades in over the fade frames (its first sample is where its end joins on); a one-off sound keeps its attack
+    [InlineData(true, 0.5f / AudioMixer.FadeFrames)]
+    [InlineData(false, 0.5f)]
+    public void A_loop_starts_without_a_jump_and_a_one_off_sound_with_its_own_attack(bool loop, float firstSample)
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Level(1.0, 0.5f), loop: loop).Play();
+        var left = rig.Record(0.1);
+        Assert.Equal(firstSample, left[0], 5);
+        Assert.Equal(0.5f, left[AudioMixer.FadeFrames + 10], 5);
+        var largestStep = left.Zip(left.Skip(1), (a, b) => Math.Abs(b - a)).Max();
+        Assert.True(loop ? largestStep < 0.01f : largestStep == 0f, $"step of {largestStep}");
+    }
+
+    [Theory]
     // effects volume, music volume → the mix of an effect at 0.2 and music at 0.3
     [InlineData(1f, 1f, 0.5f)]
     [InlineData(1f, 0f, 0.2f)]

@@ -43,8 +43,9 @@ public class AircraftSoundsBinder : Component
 
         var manager = rig.AddComponent<SoundManager>();
         manager.prop = assignment.engine != "Jet";
-        manager.engineIdle = Source(rig, "Engine idle", "Sounds/" + assignment.engine + "Idle", loop: true, play: true);
-        manager.engineFull = Source(rig, "Engine full", "Sounds/" + assignment.engine + "Full", loop: true, play: true);
+        // silent until the sound manager gives the layers their volumes (in its first update), then faded up
+        manager.engineIdle = Source(rig, "Engine idle", "Sounds/" + assignment.engine + "Idle", loop: true, play: true, volume: 0f);
+        manager.engineFull = Source(rig, "Engine full", "Sounds/" + assignment.engine + "Full", loop: true, play: true, volume: 0f);
         manager.gearStart = Source(rig, "Gear start", "Sounds/GearStart");
         manager.gearMiddle = Source(rig, "Gear middle", "Sounds/GearMiddle", loop: true);
         manager.gearEnd = Source(rig, "Gear end", "Sounds/GearEnd");
