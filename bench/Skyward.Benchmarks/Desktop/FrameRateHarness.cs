@@ -49,6 +49,20 @@ public static class FrameRateHarness
         if (which == "aloft") SendAloft(window, engine);
         var without = Array.IndexOf(args, "--without");
         if (without > 0 && without + 1 < args.Length) return Compare(window, engine, which, frames, args[without + 1]);
+        if (Environment.GetEnvironmentVariable("X_ALLOC") != null)
+        {
+            var draw = engine.Draw;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 300; i++) { window.PollInput(engine); }
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Draw = null;
+            for (var i = 0; i < 300; i++) { engine.Tick(1.0 / 60.0); }
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 300; i++) { window.DrawFrame(engine); }
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Draw = draw;
+            Console.WriteLine($"poll {(a1-a0)/300.0:F0} tick {(a2-a1)/300.0:F0} draw {(a3-a2)/300.0:F0} bytes a frame");
+        }
         var bare = BareDrawing(window, engine);
         // game frames and bare frames in alternating blocks, so both figures see the same machine load
         var game = new FrameClock();
@@ -60,7 +74,7 @@ public static class FrameRateHarness
         }
         Console.WriteLine($"{which}: {game.Frames} frames at {window.Width}x{window.Height} = {game.Fps:F1} FPS " +
                           $"({window.Renderer.DrawCalls} draw calls, {window.Renderer.Triangles} triangles a frame; " +
-                          $"{game.CpuPerFrame:F1} ms of processor time a frame, all threads)");
+                          $"{game.CpuPerFrame:F1} ms of processor time a frame, all threads; {game.BytesPerFrame:F0} bytes allocated a frame)");
         Console.WriteLine($"{which}, the same meshes drawn by the window library alone: {library.Fps:F1} FPS ({bare.Calls} draw calls, " +
                           $"{bare.Triangles} triangles a frame; {library.CpuPerFrame:F1} ms of processor time a frame); " +
                           $"the game runs at {game.Fps / library.Fps:F2} of its rate");
@@ -80,17 +94,24 @@ public static class FrameRateHarness
         private readonly Stopwatch _wall = new();
         private TimeSpan _cpu;
 
+        private long _allocated;
+
         public int Frames { get; private set; }
         public double Fps => Frames / _wall.Elapsed.TotalSeconds;
         public double CpuPerFrame => _cpu.TotalMilliseconds / Frames;
+
+        /// <summary>Bytes the drawing thread allocated a frame (the game's own frames: 0 once warmed up).</summary>
+        public double BytesPerFrame => (double)_allocated / Frames;
 
         public void Time(int frames, Action frame)
         {
             frame(); // the first frame after the switch is not counted
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             _wall.Start();
             for (var i = 0; i < frames; i++) frame();
             _wall.Stop();
+            _allocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
             _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpu;
             Frames += frames;
         }

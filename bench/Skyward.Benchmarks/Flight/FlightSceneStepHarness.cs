@@ -18,24 +18,26 @@ public static class FlightSceneStepHarness
         Measure(1, 5000);
         foreach (var factor in factors)
         {
-            var (micro, colliders) = Measure(factor, steps);
+            var (micro, cpuMicro, colliders) = Measure(factor, steps);
             Console.WriteLine($"trees x{factor}: {colliders} static colliders, {micro:F1} µs per fixed step " +
-                              $"({0.02e6 / micro:F0}x real time at 50 Hz)");
+                              $"({0.02e6 / micro:F0}x real time at 50 Hz); the thread ran {cpuMicro:F1} µs a step");
         }
         return 0;
     }
 
-    private static (double Micro, int Colliders) Measure(int factor, int steps)
+    private static (double Micro, double CpuMicro, int Colliders) Measure(int factor, int steps)
     {
         var bench = new FlightSceneStepBenchmarks { TreeFactor = factor };
         bench.Setup();
         // warm-up: the JIT's later tiers settle in before the clock starts
         for (var i = 0; i < 60; i++) bench.FlightSceneFixedStep();
+        var cpu = Core.ThreadClock.Seconds;
         var clock = Stopwatch.StartNew();
         var invokes = steps / 50;
         for (var i = 0; i < invokes; i++) bench.FlightSceneFixedStep();
         var micro = clock.Elapsed.TotalMilliseconds * 1000.0 / (invokes * 50);
+        var cpuMicro = (Core.ThreadClock.Seconds - cpu) * 1e6 / (invokes * 50);
         bench.Cleanup();
-        return (micro, bench.StaticColliders);
+        return (micro, cpuMicro, bench.StaticColliders);
     }
 }

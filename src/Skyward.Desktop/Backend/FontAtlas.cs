@@ -153,19 +153,45 @@ internal sealed class FontAtlas : IDisposable
     }
 
     /// <summary>Draws a text with its top-left corner at <paramref name="topLeft"/> (screen pixels, y down).</summary>
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    public unsafe void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
         NoteMissing(text);
-        Raylib.DrawTextEx(_font, text, topLeft, size, Spacing(size), color);
+        // by codepoint from a reused buffer: the library's text call would make a UTF-8 copy of every string drawn
+        var count = Codepoints(text);
+        fixed (int* codepoints = _codepoints) Raylib.DrawTextCodepoints(_font, codepoints, count, topLeft, size, Spacing(size), color);
     }
 
     /// <summary>Draws a text rotated by <paramref name="degrees"/> about <paramref name="origin"/> (offset from the position).</summary>
     public void DrawRotated(string text, Vector2 position, Vector2 origin, float degrees, float size, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        NoteMissing(text);
-        Raylib.DrawTextPro(_font, text, position, origin, degrees, size, Spacing(size), color);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(position.X, position.Y, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+        Rlgl.Translatef(-origin.X, -origin.Y, 0f);
+        Draw(text, Vector2.Zero, size, color);
+        Rlgl.PopMatrix();
+    }
+
+    private int[] _codepoints = new int[128];
+
+    /// <summary>The text's codepoints into the reused buffer (grown when a longer text comes); how many there are.</summary>
+    private int Codepoints(string text)
+    {
+        if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
+        var count = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            _codepoints[count++] = cp;
+        }
+        return count;
     }
 
     private void NoteMissing(string text)

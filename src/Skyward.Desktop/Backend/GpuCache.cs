@@ -67,6 +67,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
+    /// <summary>Keeps a mesh already on the card from being freed as unused (the levels a seen renderer is not drawing now).</summary>
+    public void KeepAlive(PlatformMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry)) entry.LastUsed = _frame;
+    }
+
     public bool TryGetMesh(PlatformMesh mesh, out GpuMesh gpu)
     {
         if (!_meshes.TryGetValue(mesh, out var entry))

@@ -332,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!Visible(r, camera, out var center, out var distance)) continue;
             var mesh = r.MeshAt(distance)!;
+            if (r.Lods.Count > 0) KeepLevelsAlive(r);
             var first = r.DrawMaterial;
             var count = r.MaterialCount;
             // the renderer's callbacks (a mirror) run once, before its first pass is drawn
@@ -439,6 +440,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!BoxInFrustum(localCenter, extents, model)) return false;
         if (r.Lods.Count > 0) distance = Vector3.Max(Vector3.Abs(camera.EyePosition - center) - WorldExtents(extents, model), Vector3.Zero).Length();
         return true;
+    }
+
+    /// <summary>
+    /// A seen renderer's levels stay on the card while it is seen: they come and go with the distance, and making
+    /// one again each time would cost an upload and garbage.
+    /// </summary>
+    private void KeepLevelsAlive(MeshRenderer r)
+    {
+        _cache.KeepAlive(r.Mesh!);
+        var lods = r.Lods;
+        for (var i = 0; i < lods.Count; i++) _cache.KeepAlive(lods[i].Mesh);
     }
 
     /// <summary>Half extents along the world axes of a box of <paramref name="extents"/> under a model matrix.</summary>

@@ -43,8 +43,10 @@ internal sealed class UiPainter
         if (engine.FindModule<CanvasSystem>() is { } canvases)
         {
             var list = canvases.BuildDrawList();
-            foreach (var command in list.Commands)
-                if (command.Kind == UiDrawKind.Text && command.Text != null) _fonts.Covers(command.Text);
+            // indexed loops over the lists: a foreach through their interfaces would box an enumerator every frame
+            var commands = list.Commands;
+            for (var i = 0; i < commands.Count; i++)
+                if (commands[i].Kind == UiDrawKind.Text && commands[i].Text is { } text) _fonts.Covers(text);
             if (_fonts.NeedsRefresh)
             {
                 // characters new to the atlas: remake it, and lay the texts out again with the new advances
@@ -64,8 +66,10 @@ internal sealed class UiPainter
             }
             SetClip(default, height);
         }
-        foreach (var g in engine.GetModule<ImmediateGui>().Run())
+        var gui = engine.GetModule<ImmediateGui>().Run();
+        for (var k = 0; k < gui.Count; k++)
         {
+            var g = gui[k];
             g.GetCorners(out var tl, out var tr, out var br, out var bl);
             var texture = Texture(g.Texture);
             var c = g.Color;

@@ -59,8 +59,10 @@ public static class PreferenceKeys
     public const string CheckInRecordPrefix = "CheckInRecord";
     public const string GirdBoxPrefix = "GirdBox";
 
-    public static string PlaneUnlocked(int id) => PlaneUnlockedPrefix + Decimal(id);
-    public static string Star(int missionID, int starID) => MissionPrefix + Decimal(missionID) + StarInfix + Decimal(starID);
+    public static string PlaneUnlocked(int id) =>
+        KeyCache.Get(PlaneUnlockedPrefix, id, 0, static k => PlaneUnlockedPrefix + Decimal(k.A));
+    public static string Star(int missionID, int starID) =>
+        KeyCache.Get(MissionPrefix, missionID, starID, static k => MissionPrefix + Decimal(k.A) + StarInfix + Decimal(k.B));
     public static string Achievement(string title) => AchievementPrefix + title;
     public static string CloudmereItemSkin(int id) => CloudmereItemSkinPrefix + Decimal(id);
     public static string CheckInRecord(int day) => CheckInRecordPrefix + Decimal(day);

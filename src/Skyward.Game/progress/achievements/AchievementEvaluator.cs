@@ -30,11 +30,12 @@ public static class AchievementEvaluator
     }
 
     /// <summary>Marks every reached, still open achievement achieved; returns how many changed.</summary>
-    public static int Update(IEnumerable<AchievementInfo> achievements)
+    public static int Update(IReadOnlyList<AchievementInfo> achievements)
     {
         var changed = 0;
-        foreach (var info in achievements)
+        for (var i = 0; i < achievements.Count; i++)
         {
+            var info = achievements[i];
             info._progress = Progress(info);
             if (info._progress >= 1f && AchievementState.MarkAchieved(info._title.English)) changed++;
         }

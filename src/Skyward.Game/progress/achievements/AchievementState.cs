@@ -12,7 +12,9 @@ public static class AchievementState
     public const int Achieved = 1;
     public const int Claimed = 2;
 
-    public static string Key(string title) => "Achievement" + title;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_keys = new();
+
+    public static string Key(string title) => s_keys.GetOrAdd(title, static t => "Achievement" + t);
 
     public static int Get(string title) => PlayerPrefs.GetInt(Key(title), Open);
 

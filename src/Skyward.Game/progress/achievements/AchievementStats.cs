@@ -8,7 +8,8 @@ namespace Skyward.Game.Progress;
 /// </summary>
 public static class AchievementStats
 {
-    public static string Key(TAchievementKind kind, int subject = 0) => subject == 0 ? $"Stat.{kind}" : $"Stat.{kind}.{subject}";
+    public static string Key(TAchievementKind kind, int subject = 0) =>
+        KeyCache.Get("Stat.", (int)kind, subject, static k => k.B == 0 ? $"Stat.{(TAchievementKind)k.A}" : $"Stat.{(TAchievementKind)k.A}.{k.B}");
 
     public static float Get(TAchievementKind kind, int subject = 0) => PlayerPrefs.GetFloat(Key(kind, subject), 0f);
 

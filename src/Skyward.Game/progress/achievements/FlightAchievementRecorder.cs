@@ -22,6 +22,12 @@ public class FlightAchievementRecorder : Component
     /// <summary>Seconds between evaluations.</summary>
     public float evaluateEvery = 2f;
 
+    /// <summary>
+    /// Seconds between writes of the records to the preference file while flying (an achievement reached is
+    /// written at once, and everything when the scene ends): a flight does not write the file every few seconds.
+    /// </summary>
+    public float saveEvery = 60f;
+
     /// <summary>Seconds in the air before a flight counts as a take-off.</summary>
     public float takeOffSeconds = 5f;
 
@@ -112,11 +118,19 @@ public class FlightAchievementRecorder : Component
     {
         _sinceEvaluation += Time.UnscaledDeltaTime;
         if (_sinceEvaluation < evaluateEvery) return;
+        _sinceEvaluationSpan = _sinceEvaluation;
         _sinceEvaluation = 0f;
         Evaluate();
     }
 
-    protected override void OnDestroy() => Evaluate();
+    protected override void OnDestroy()
+    {
+        Evaluate();
+        if (Engine.HasCurrent && Engine.Current.Preferences.Dirty) PlayerPrefs.Save();
+    }
+
+    private float _sinceSave;
+    private float _sinceEvaluationSpan;
 
     /// <summary>Stores the records and marks every reached achievement achieved; returns how many changed.</summary>
     public int Evaluate()
@@ -124,7 +138,12 @@ public class FlightAchievementRecorder : Component
         if (!Engine.HasCurrent) return 0;
         Flush();
         var changed = AchievementEvaluator.Update(_achievements);
-        if (Engine.Current.Preferences.Dirty) PlayerPrefs.Save();
+        _sinceSave += _sinceEvaluationSpan;
+        if ((changed > 0 || _sinceSave >= saveEvery) && Engine.Current.Preferences.Dirty)
+        {
+            PlayerPrefs.Save();
+            _sinceSave = 0f;
+        }
         return changed;
     }
 
