@@ -45,24 +45,11 @@ public static class FrameRateHarness
             if (!engine.Scenes.LoadScene(scene)) throw new InvalidOperationException(engine.Scenes.LastError);
         }
         engine.Draw = () => window.DrawFrame(engine);
-        for (var i = 0; i < 60; i++) Step(window, engine); // warm-up: uploads, atlases, JIT
+        // warm-up: uploads, atlases, JIT, and three seconds of play (the texts and keys a flight makes once)
+        for (var i = 0; i < 180; i++) Step(window, engine);
         if (which == "aloft") SendAloft(window, engine);
         var without = Array.IndexOf(args, "--without");
         if (without > 0 && without + 1 < args.Length) return Compare(window, engine, which, frames, args[without + 1]);
-        if (Environment.GetEnvironmentVariable("X_ALLOC") != null)
-        {
-            var draw = engine.Draw;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 300; i++) { window.PollInput(engine); }
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Draw = null;
-            for (var i = 0; i < 300; i++) { engine.Tick(1.0 / 60.0); }
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 300; i++) { window.DrawFrame(engine); }
-            long a3 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Draw = draw;
-            Console.WriteLine($"poll {(a1-a0)/300.0:F0} tick {(a2-a1)/300.0:F0} draw {(a3-a2)/300.0:F0} bytes a frame");
-        }
         var bare = BareDrawing(window, engine);
         // game frames and bare frames in alternating blocks, so both figures see the same machine load
         var game = new FrameClock();
@@ -127,7 +114,8 @@ public static class FrameRateHarness
             .First(b => b != null && b.Node.GetComponent<Skyward.Game.Flight.GAircraft>() != null)!;
         body.IsKinematic = true;
         body.Node.SetPositionAndRotation(body.Node.Position + new Vector3(0f, 300f, 0f), Quaternion.Identity);
-        for (var i = 0; i < 120; i++) Step(window, engine);
+        // six seconds: the chase camera settles and the flight records count the take-off (keys made once)
+        for (var i = 0; i < 360; i++) Step(window, engine);
     }
 
     /// <summary>

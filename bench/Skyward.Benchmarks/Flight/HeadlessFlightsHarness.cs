@@ -12,7 +12,7 @@ namespace Skyward.Benchmarks.Flight;
 /// <c>dotnet run -c Release --project bench/Skyward.Benchmarks -- --flights [seconds [N]]</c> (default 600) prints for
 /// each plane (or only plane N: <c>--flights 600 N</c>) how long the flight took and how many times faster than real
 /// time it ran, the scene's load apart: by the wall clock, and by the processor time the game's thread ran (which a
-/// machine shared with other work does not inflate).
+/// machine shared with other work does not inflate), and the bytes allocated a step once the first minute is flown.
 /// </summary>
 public static class HeadlessFlightsHarness
 {
@@ -45,13 +45,20 @@ public static class HeadlessFlightsHarness
                 var frames = (long)Math.Round(seconds / step);
                 var cpu = Core.ThreadClock.Seconds;
                 var clock = Stopwatch.StartNew();
-                for (long frame = 0; frame < frames; frame++) engine.Tick(step);
+                var warm = Math.Min(frames, (long)Math.Round(60 / step));
+                long allocated = 0;
+                for (long frame = 0; frame < frames; frame++)
+                {
+                    if (frame == warm) allocated = GC.GetAllocatedBytesForCurrentThread();
+                    engine.Tick(step);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 var wall = clock.Elapsed.TotalSeconds;
                 var ran = Core.ThreadClock.Seconds - cpu;
                 var aircraft = engine.Scenes.FindNodeWithTag("Player")?.GetComponentInParent<GAircraft>();
                 var height = aircraft?.Node.Position.Y ?? float.NaN;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"plane {plane}: {seconds:F0} s of flight in {wall:F2} s = {seconds / wall:F0}x real time ({wall * 1e6 / frames:F1} µs a step; the game's thread ran {ran:F2} s = {seconds / ran:F0}x; scene loaded in {load.Elapsed.TotalSeconds:F2} s; {pilot.Targets} targets, {pilot.Respawns} respawns, {height:F0} m up at the end)"));
+                    $"plane {plane}: {seconds:F0} s of flight in {wall:F2} s = {seconds / wall:F0}x real time ({wall * 1e6 / frames:F1} µs a step; the game's thread ran {ran:F2} s = {seconds / ran:F0}x; scene loaded in {load.Elapsed.TotalSeconds:F2} s; {pilot.Targets} targets, {pilot.Respawns} respawns, {height:F0} m up at the end; {(frames > warm ? allocated / (double)(frames - warm) : 0):F1} bytes allocated a step after the first minute)"));
             }
             Directory.Delete(data, recursive: true);
         }

@@ -76,8 +76,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<(MeshRenderer renderer, float distance, PMesh mesh)> s_nearToFar = (a, b) =>
         a.distance.CompareTo(b.distance);
 
+    // made once: a method group handed over anew every frame would be a new delegate every frame
+    private readonly Action<Camera> _renderCamera;
+
     public SceneRenderer()
     {
+        _renderCamera = RenderCamera;
         // the programs of the common surfaces are compiled with the window, not in the middle of the first frame
         _programs.For(SurfaceKind.Plain, instanced: false);
         _programs.For(SurfaceKind.Textured, instanced: false);
@@ -100,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(Engine engine, uint frameBuffer, int width, int height)
     {
         _module = engine.GetModule<RenderingModule>();
-        _module.RenderCallback = RenderCamera;
+        _module.RenderCallback = _renderCamera;
         _cache.BeginFrame();
         DrawCalls = 0;
         Triangles = 0;

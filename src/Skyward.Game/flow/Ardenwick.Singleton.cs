@@ -59,10 +59,7 @@ public abstract class Singleton<S> : Component where S : Singleton<S>
     private static bool IsAlive(S? s)
     {
         if (s == null || s.IsDestroyed || s.Node == null || s.Node.IsDestroyed || s.Node.Scene == null) return false;
-        if (!Engine.HasCurrent) return false;
-        foreach (var scene in Engine.Current.Scenes.LoadedScenes)
-            if (scene == s.Node.Scene) return true;
-        return false;
+        return Engine.HasCurrent && Engine.Current.Scenes.IsLoaded(s.Node.Scene);
     }
 
     protected sealed override void Awake()

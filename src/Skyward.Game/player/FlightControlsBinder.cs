@@ -35,6 +35,8 @@ public class FlightControlsBinder : Component
     private BrakeController? _brakeController;
     private readonly List<WheelCollider> _wheels = new();
     private int _shownPercent = int.MinValue;
+    // the throttle's read-outs, made once each
+    private static readonly NumberTexts s_percentTexts = new(static percent => percent.ToString(CultureInfo.InvariantCulture) + "%");
 
     protected override void Awake()
     {
@@ -108,7 +110,7 @@ public class FlightControlsBinder : Component
             if (percent != _shownPercent)
             {
                 _shownPercent = percent;
-                throttleReadout.Content = percent.ToString(CultureInfo.InvariantCulture) + "%";
+                throttleReadout.Content = s_percentTexts[percent];
             }
         }
 

@@ -27,6 +27,13 @@ public class TrimIndicator : Component
     public static int Percent(float trim, float trimLimit) =>
         trimLimit > 0f ? (int)MathF.Round(Math.Clamp(trim / trimLimit, -1f, 1f) * 100f) : 0;
 
+    /// <summary>The readout of a trim percentage: 12 gives "+12%", −5 "-5%", 0 "0%".</summary>
+    public static string Format(int percent) =>
+        percent > 0 ? "+" + percent.ToString(CultureInfo.InvariantCulture) + "%" : percent.ToString(CultureInfo.InvariantCulture) + "%";
+
+    // the read-outs, made once each
+    private static readonly NumberTexts s_texts = new(Format);
+
     protected override void LateUpdate()
     {
         if (_aircraft?.FlightModel is not { } flight) return;
@@ -35,6 +42,6 @@ public class TrimIndicator : Component
         if (percent == _shownPercent) return;
         _shownPercent = percent;
         if (marker != null) marker.AnchoredPosition = new Vector2(marker.AnchoredPosition.X, -percent / 100f * travel);
-        if (readout != null) readout.Content = percent > 0 ? "+" + percent.ToString(CultureInfo.InvariantCulture) + "%" : percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (readout != null) readout.Content = s_texts[percent];
     }
 }

@@ -338,14 +338,21 @@ public sealed class Engine : IDisposable
     {
         try
         {
-            foreach (var node in batch)
-                foreach (var c in node.ComponentList.ToArray())
-                    Wake(c);
-            foreach (var node in batch)
+            for (var n = 0; n < batch.Count; n++)
             {
+                using var components = new ListSnapshot<Component>(batch[n].ComponentList);
+                for (var i = 0; i < components.Count; i++) Wake(components[i]);
+            }
+            for (var n = 0; n < batch.Count; n++)
+            {
+                var node = batch[n];
                 if (!node.ActiveInHierarchy) continue;
-                foreach (var c in node.ComponentList.ToArray())
+                using var components = new ListSnapshot<Component>(node.ComponentList);
+                for (var i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
                     if (c.Enabled && !c.IsDestroyed && node.ActiveInHierarchy) EnableNow(c);
+                }
             }
         }
         finally

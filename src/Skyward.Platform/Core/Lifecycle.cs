@@ -27,7 +27,7 @@ internal static class Lifecycle
             else DeactivateSubtree(node);
             return;
         }
-        foreach (var c in node.Children) RefreshSubtree(c, notify);
+        for (var i = 0; i < node.ChildCount; i++) RefreshSubtree(node.GetChild(i), notify);
     }
 
     /// <summary>Wakes and enables, in tree order, every component whose node becomes active.</summary>
@@ -47,7 +47,7 @@ internal static class Lifecycle
             node.SetActiveInHierarchyFlag(true);
             batch.Add(node);
         }
-        foreach (var c in node.Children) Collect(c, batch);
+        for (var i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), batch);
     }
 
     internal static void DeactivateSubtree(Node root)
@@ -55,9 +55,11 @@ internal static class Lifecycle
         if (!root.ActiveInHierarchy) return;
         var engine = Engine.Current;
         root.SetActiveInHierarchyFlag(false);
-        foreach (var c in root.ComponentList.ToArray()) engine.DisableComponent(c);
+        using (var components = new ListSnapshot<Component>(root.ComponentList))
+            for (var i = 0; i < components.Count; i++) engine.DisableComponent(components[i]);
         engine.Coroutines.StopAllOnNode(root);
-        foreach (var child in root.Children.ToArray()) DeactivateSubtree(child);
+        using var children = new ListSnapshot<Node>(root.Children);
+        for (var i = 0; i < children.Count; i++) DeactivateSubtree(children[i]);
     }
 
     internal static void Activate(Component c) => Engine.Current.ActivateComponent(c);

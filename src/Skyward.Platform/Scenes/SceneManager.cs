@@ -41,6 +41,9 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => _sources.Any(s => s.Has(name));
 
+    /// <summary>Whether <paramref name="scene"/> is one of <see cref="LoadedScenes"/> (asked often; makes nothing).</summary>
+    public bool IsLoaded(Scene? scene) => scene != null && (scene == ActiveScene || scene == PersistentScene);
+
     public IEnumerable<Scene> LoadedScenes
     {
         get

@@ -84,10 +84,28 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (var call in Calls) UiEventDispatch.Guard(() => call.Invoke<int>(0, hasValue: false));
-        var listeners = _listeners;
-        if (listeners == null) return;
-        foreach (var d in listeners.GetInvocationList()) UiEventDispatch.Guard((Action)d);
+        for (var i = 0; i < Calls.Count; i++)
+        {
+            try
+            {
+                Calls[i].Invoke<int>(0, hasValue: false);
+            }
+            catch (Exception ex)
+            {
+                if (!UiEventDispatch.Logged(ex)) throw;
+            }
+        }
+        foreach (var listener in Delegate.EnumerateInvocationList(_listeners))
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception ex)
+            {
+                if (!UiEventDispatch.Logged(ex)) throw;
+            }
+        }
     }
 }
 
@@ -103,28 +121,41 @@ public sealed class UiEvent<T>
     public void RemoveAllListeners() => _listeners = null;
     public int ListenerCount => _listeners?.GetInvocationList().Length ?? 0;
 
+    // no closures and no copied listener list: a bar driven every step (an instrument's) raises this each step
     public void Invoke(T value)
     {
-        foreach (var call in Calls) UiEventDispatch.Guard(() => call.Invoke(value, hasValue: true));
-        var listeners = _listeners;
-        if (listeners == null) return;
-        foreach (var d in listeners.GetInvocationList()) UiEventDispatch.Guard(() => ((Action<T>)d)(value));
+        for (var i = 0; i < Calls.Count; i++)
+        {
+            try
+            {
+                Calls[i].Invoke(value, hasValue: true);
+            }
+            catch (Exception ex)
+            {
+                if (!UiEventDispatch.Logged(ex)) throw;
+            }
+        }
+        foreach (var listener in Delegate.EnumerateInvocationList(_listeners))
+        {
+            try
+            {
+                listener(value);
+            }
+            catch (Exception ex)
+            {
+                if (!UiEventDispatch.Logged(ex)) throw;
+            }
+        }
     }
 }
 
 internal static class UiEventDispatch
 {
-    public static void Guard(Action action)
+    /// <summary>Logs a call's failure (the method's own exception, not the reflection wrapper); false with no engine to log to.</summary>
+    public static bool Logged(Exception ex)
     {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            var inner = ex is TargetInvocationException { InnerException: { } e } ? e : ex;
-            if (Engine.HasCurrent) Engine.Current.Log.Exception(inner);
-            else throw;
-        }
+        if (!Engine.HasCurrent) return false;
+        Engine.Current.Log.Exception(ex is TargetInvocationException { InnerException: { } e } ? e : ex);
+        return true;
     }
 }

@@ -51,4 +51,39 @@ public class FrameAllocationTests
         Assert.Equal(0, quietest);
         Assert.Equal(50 + 3 * frames, engine.TotalFixedSteps);
     }
+
+    private sealed class Lamp : Component
+    {
+        public int Switched;
+
+        protected internal override void OnEnable() => Switched++;
+
+        protected internal override void OnDisable() => Switched++;
+    }
+
+    [Fact]
+    public void Turning_a_subtree_off_and_on_allocates_nothing()
+    {
+        using var engine = new Engine();
+        var highlight = Node.Create("Highlight");
+        var lamps = new List<Lamp> { highlight.AddComponent<Lamp>(), highlight.AddComponent<Lamp>() };
+        for (var i = 0; i < 3; i++) lamps.Add(Node.Create("Glow" + i, highlight).AddComponent<Lamp>());
+        lamps.Add(Node.Create("Inner", highlight.GetChild(0)).AddComponent<Lamp>());
+        engine.Tick(0.02);
+        void Blink()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                highlight.SetActive(false);
+                highlight.SetActive(true);
+            }
+        }
+        Blink();
+
+        var quietest = AllocationMeter.QuietestWindow(Blink);
+
+        Assert.Equal(0, quietest);
+        Assert.All(lamps, l => Assert.Equal(1 + 4 * 100, l.Switched)); // every lamp off and on in every blink
+        Assert.True(highlight.GetChild(0).GetChild(0).ActiveInHierarchy);
+    }
 }

@@ -51,4 +51,31 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(4, canvases.DrawList.Count); // button, label, gauge, row
     }
+
+    [Fact]
+    public void A_bar_driven_every_step_tells_its_listeners_without_allocating()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.CreateCanvas(engine, 800, 600);
+        var rect = UiFixture.CreateRect(canvas.Node, "Bar", Vector2.Zero, new Vector2(200, 20));
+        var bar = rect.Node.AddComponent<Slider>();
+        bar.FillRect = UiFixture.CreateRect(rect.Node, "Fill", Vector2.Zero, Vector2.Zero);
+        bar.MaxValue = 100f;
+        var heard = 0;
+        var sum = 0f;
+        bar.OnValueChanged.AddListener(_ => heard++);
+        bar.OnValueChanged.AddListener(v => sum += v);
+        engine.Tick(UiFixture.Frame);
+        void Steps()
+        {
+            for (var i = 0; i < 100; i++) bar.Value = i % 2 == 0 ? 10f : 20f;
+        }
+        Steps();
+
+        var allocated = AllocationMeter.QuietestWindow(Steps);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(400, heard); // every change reached both listeners in every window
+        Assert.Equal(400 * 15f, sum);
+    }
 }

@@ -33,11 +33,14 @@ public class Altimeter : Component
         if (_label != null && whole != _shown)
         {
             _shown = whole;
-            _label.Content = Format(_altitude);
+            _label.Content = float.IsFinite(_altitude) && MathF.Abs(_altitude) < 1e6f ? s_texts[whole] : Format(_altitude);
         }
         if (_altimeterSlider != null) _altimeterSlider.Value = _altitude;
     }
 
     /// <summary>The read-out of a height: 1234.5 gives "+1235 m", −12.7 "-13 m", −0.4 "+0 m".</summary>
     public static string Format(float metres) => metres.ToString(_format, CultureInfo.InvariantCulture);
+
+    // the read-outs of whole metres, made once each
+    private static readonly NumberTexts s_texts = new(static metres => Format(metres));
 }

@@ -57,7 +57,9 @@ public class Speedometer : Component
         {
             _shown = whole;
             _shownLanguage = language;
-            _label.Content = Format(_speed);
+            _label.Content = float.IsFinite(_speed) && _speed < 1e6f
+                ? (language == Flow.Language.Chinese ? s_chineseTexts : s_englishTexts)[whole]
+                : Format(_speed, language);
         }
         _lastposition = position;
     }
@@ -67,4 +69,8 @@ public class Speedometer : Component
 
     public static string Format(float knots, Flow.Language language) =>
         knots.ToString(language == Flow.Language.Chinese ? _format : _englishFormat, CultureInfo.InvariantCulture);
+
+    // the read-outs of whole knots in each language, made once each
+    private static readonly NumberTexts s_englishTexts = new(static knots => Format(knots, Flow.Language.English));
+    private static readonly NumberTexts s_chineseTexts = new(static knots => Format(knots, Flow.Language.Chinese));
 }

@@ -48,11 +48,14 @@ public class TimerLabel : Component
         var shown = Math.Max(r, 0);
         if (shown == _shown) return;
         _shown = shown;
-        _label.Content = Format(shown);
+        _label.Content = s_texts[shown];
     }
 
     /// <summary>Minutes and seconds: 125 gives "02:05", 9 gives "00:09".</summary>
     public static string Format(int seconds) =>
         (seconds / secondsPerMinute).ToString(_minutesFormat, CultureInfo.InvariantCulture) +
         (seconds % secondsPerMinute).ToString(_secondsFormat, CultureInfo.InvariantCulture);
+
+    // the read-outs of whole seconds, made once each
+    private static readonly NumberTexts s_texts = new(Format);
 }

@@ -78,4 +78,21 @@ public sealed class ReadoutTests : IDisposable
         Assert.Equal("-3 m", altitude.Content);
         Assert.Equal(0f, bar.Value);
     }
+
+    [Fact]
+    public void The_altimeter_label_reads_as_its_format_at_half_metres_and_reuses_the_text_of_a_height_seen_before()
+    {
+        var (player, altitude, _, _) = Instruments(placeFirst: true);
+        string? first = null;
+        foreach (var y in new[] { 7.5f, -12.5f, -0.5f, -0.4f, 2.5f, 1234.5f, 16384.5f, 7.4f })
+        {
+            player.Position = player.Position with { Y = y };
+            Steps(1);
+            Assert.Equal(Altimeter.Format(y), altitude.Content);
+            first ??= altitude.Content;
+        }
+        player.Position = player.Position with { Y = 7.6f };
+        Steps(1);
+        Assert.Same(first, altitude.Content); // "+8 m" again: the same text, nothing new made
+    }
 }
