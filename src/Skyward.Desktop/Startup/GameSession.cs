@@ -54,6 +54,8 @@ public sealed class GameSession : IDisposable
         });
         try
         {
+            // a headless run that keeps no recording has no ear: its sounds move on without being mixed
+            if (headless && options.RecordAudio == null) engine.GetModule<Platform.Audio.AudioMixer>().Unheard = true;
             if (options.Language != null)
                 engine.GetModule<Game.Flow.LanguageState>().Set(options.Language == "zh" ? Game.Flow.Language.Chinese : Game.Flow.Language.English);
             // a data folder that cannot be written is shown to the player once

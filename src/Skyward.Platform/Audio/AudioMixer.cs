@@ -72,6 +72,26 @@ public sealed class AudioMixer : EngineModule
         }
     }
 
+    /// <summary>
+    /// Nobody hears the headless output (a headless run that keeps no recording): each frame moves the voices on by
+    /// its length — positions, fades, ends — without mixing them, and <see cref="Read(Span{float})"/> finds nothing
+    /// to hand out. Mixing is most of a headless frame's sound work; a run with no ear needs none of it.
+    /// </summary>
+    public bool Unheard
+    {
+        get => _unheard;
+        set
+        {
+            lock (_sync)
+            {
+                _unheard = value;
+                _ringRead = _ringCount = 0;
+            }
+        }
+    }
+
+    private bool _unheard;
+
     /// <summary>Seconds of output the headless buffer keeps when nobody reads it; older output is dropped.</summary>
     public float HeadlessBufferSeconds { get; set; } = 4f;
 
@@ -147,7 +167,7 @@ public sealed class AudioMixer : EngineModule
                 return frames;
             }
             var copied = Math.Min(frames, _ringCount);
-            CopyFromRing(span[..(copied * AudioFormat.OutputChannels)]);
+            if (copied > 0) CopyFromRing(span[..(copied * AudioFormat.OutputChannels)]);
             span[(copied * AudioFormat.OutputChannels)..].Clear();
             interleavedStereo[span.Length..].Clear();
             return copied;
@@ -191,6 +211,11 @@ public sealed class AudioMixer : EngineModule
 
     private void RenderIntoRing(int frames)
     {
+        if (_unheard)
+        {
+            MoveOnUnheard(frames);
+            return;
+        }
         var capacity = Math.Max(RenderChunkFrames, (int)(HeadlessBufferSeconds * AudioFormat.SampleRate));
         if (_ring.Length != capacity * AudioFormat.OutputChannels)
         {
@@ -274,7 +299,12 @@ public sealed class AudioMixer : EngineModule
         _clock += frames;
     }
 
-    private void MixVoice(Voice v, Span<float> output, int frames)
+    /// <summary>
+    /// Takes the owner's current volume, pitch and looping, and finds the first of the next
+    /// <paramref name="frames"/> frames the voice plays in; false when it plays in none of them (still delayed, or
+    /// stopped before it was ever heard, which finishes it).
+    /// </summary>
+    private bool Follow(Voice v, int frames, out int start)
     {
         if (v.Owner is { } owner)
         {
@@ -283,17 +313,21 @@ public sealed class AudioMixer : EngineModule
             v.Loop = v.IsMain && owner.Loop;
         }
 
-        var start = 0;
-        if (v.StartAt > _clock)
+        start = 0;
+        if (v.StartAt <= _clock) return true;
+        if (v.Releasing)
         {
-            if (v.Releasing)
-            {
-                v.Finished = true; // stopped before it was ever heard
-                return;
-            }
-            if (v.StartAt >= _clock + frames) return;
-            start = (int)(v.StartAt - _clock);
+            v.Finished = true; // stopped before it was ever heard
+            return false;
         }
+        if (v.StartAt >= _clock + frames) return false;
+        start = (int)(v.StartAt - _clock);
+        return true;
+    }
+
+    private void MixVoice(Voice v, Span<float> output, int frames)
+    {
+        if (!Follow(v, frames, out var start)) return;
 
         var pitch = v.Pitch;
         var audible = pitch > 0f && !v.Paused && !v.Releasing;
@@ -364,6 +398,50 @@ public sealed class AudioMixer : EngineModule
         if (loop) return pos % length;
         finished = true;
         return length;
+    }
+
+    /// <summary>
+    /// What mixing <paramref name="frames"/> frames does to the voices, without the mix: each gain moves towards
+    /// its wanted value by the fade step a frame, a playing voice moves on by its pitch a frame (a paused one only
+    /// while it fades out), a stopped tail ends once silent and a one-off sound at its clip's end.
+    /// </summary>
+    private void MoveOnUnheard(int frames)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            MoveOn(v, frames);
+            if (v.Finished) ReleaseAt(i);
+        }
+        _masterGain = _listenerVolume * _duck;
+        _masterGainSet = true;
+        _clock += frames;
+    }
+
+    private void MoveOn(Voice v, int frames)
+    {
+        if (!Follow(v, frames, out var start)) return;
+        var length = v.Clip.Samples;
+        if (length == 0)
+        {
+            v.Finished = !v.Loop || v.Releasing;
+            return;
+        }
+        var pitch = v.Pitch;
+        var audible = pitch > 0f && !v.Paused && !v.Releasing;
+        var target = audible ? v.Volume : 0f;
+        var step = pitch > 0f ? pitch : 0f;
+        var n = frames - start;
+        var distance = Math.Abs(target - v.Gain);
+        var fading = (int)Math.Min(n, Math.Ceiling(distance / GainStep));
+        v.Gain = n * GainStep < distance ? v.Gain + MathF.Sign(target - v.Gain) * n * GainStep : target;
+        if (v.Gain == 0f && v.Releasing)
+        {
+            v.Finished = true;
+            return;
+        }
+        var moved = audible ? n : fading;
+        if (moved > 0) v.Position = Skip(v.Position, step * moved, length, v.Loop, ref v.Finished);
     }
 
     private static float StepTowards(float value, float target) =>
