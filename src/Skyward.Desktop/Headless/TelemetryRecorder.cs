@@ -64,6 +64,7 @@ public sealed class TelemetryRecorder
             ["stall"] = R(aircraft.stall),
             ["throttle"] = R(facade?.Throttle ?? aircraft.inputThrottle_output),
             ["crashed"] = aircraft.isCrashed,
+            ["onWater"] = aircraft.Node.GetComponent<Skyward.Game.Flight.WaterContact>()?.OnWater ?? false,
         };
     }
 

@@ -294,6 +294,7 @@ public sealed partial class PhysicsWorld : EngineModule
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].BeginStep(this, deltaTime);
         WheelGripSolver.Solve(_wheels, _wheelGroup, deltaTime);
         for (var i = 0; i < _wheels.Count; i++) _wheels[i].EndStep(deltaTime, _wheels[i].FreeVelocity);
+        SimulateFloaters(deltaTime);
 
         foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
         BringTerrainNearBodies(deltaTime);

@@ -25,7 +25,7 @@ public sealed class TerrainLake
 /// so what is drawn is where the ground is. Water surfaces (sea, lakes) are child nodes on the water layer.
 /// The terrain is centred on its node; <see cref="HeightAt"/> reads the surface in local (x, z).
 /// </summary>
-public sealed class ProceduralTerrain : Component
+public sealed class ProceduralTerrain : Component, IWaterSurface
 {
     private const float CoastSlope = 0.04f;
     private HeightField? _field;
@@ -123,6 +123,26 @@ public sealed class ProceduralTerrain : Component
     public HeightField? Field => _field;
 
     protected internal override void Awake() => Build();
+
+    protected internal override void OnEnable()
+    {
+        if (Water) PhysicsWorld.Of(this).AddWaterSurface(this);
+    }
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(this).RemoveWaterSurface(this);
+
+    /// <summary>The sea or a lake over the world point (x, z): floats float on it (the node's pose applied).</summary>
+    public bool TryGetWaterLevel(float x, float z, out float level)
+    {
+        var local = Node.InverseTransformPoint(new Vector3(x, 0f, z));
+        if (_field != null && WaterLevelAt(local.X, local.Z) is { } l)
+        {
+            level = Node.TransformPoint(new Vector3(local.X, l, local.Z)).Y;
+            return true;
+        }
+        level = 0f;
+        return false;
+    }
 
     /// <summary>Makes the height field, the mesh, the collider and the water again from the current settings.</summary>
     public void Build()

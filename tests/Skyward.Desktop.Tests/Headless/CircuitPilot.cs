@@ -12,11 +12,10 @@ namespace Skyward.Desktop.Tests.Headless;
 /// step of a headless run (where the input timeline runs) and flies only through the facade's channels, which a
 /// <see cref="TimelineRecorder"/> turns into an input file that replays the same flight open-loop.
 /// </summary>
-internal sealed class CircuitPilot
+internal sealed class CircuitPilot(TimelineRecorder recorder) : PilotLaws(recorder)
 {
     public enum Phase { Waiting, TakeOffRoll, Airborne, Flare, Rollout, Stopped }
 
-    private const float Dt = 0.02f;
     private const float RotateSpeed = 24f;
     private const float RotatePitch = 9f;
     private const float ClimbSpeed = 36f;
@@ -37,50 +36,13 @@ internal sealed class CircuitPilot
 
     private static readonly Vector2 TouchdownAim = new(0, -300);
 
-    private readonly TimelineRecorder _recorder;
     private Aircraft? _facade;
     private int _leg;
     private bool _levelReached;
-    private float _pitchCommand, _elevatorTrim, _aileronTrim, _rudderTrim, _throttleTrim = 0.6f, _bankCommand;
-    private float _lastPitch = float.NaN, _lastRoll, _lastHeading;
-    private float _pitchRate, _rollRate, _yawRate;
     private double _touchdownTime;
 
-    public CircuitPilot(TimelineRecorder recorder) => _recorder = recorder;
-
-    public CircuitLog Log { get; } = new();
     public Phase Current { get; private set; }
     public List<string> Events { get; } = new();
-
-    private Node Node => Log.Aircraft!.Node;
-    private float Pitch => -Mathf.NormalizeAngle180(Node.EulerAngles.X);
-    private float Roll => -Mathf.NormalizeAngle180(Node.EulerAngles.Z);
-    private float Height => Log.Position.Y - Log.GroundY;
-
-    /// <summary>Speed through the air (the wind taken off the ground speed): what the wings and the speed holds feel.</summary>
-    private float AirSpeed => (Log.Body!.Velocity - Game.Flight.GWindBasic.windAt(Log.Position)).Length();
-
-    /// <summary>Direction of travel over the ground, 0..360 with north along +z: steering by it corrects for drift.</summary>
-    private float Track
-    {
-        get
-        {
-            var v = Log.Body!.Velocity;
-            return v.X * v.X + v.Z * v.Z < 1f ? Log.Heading : Mathf.NormalizeAngle360(MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg);
-        }
-    }
-
-    private float ClimbRate => Log.Body!.Velocity.Y;
-
-    /// <summary>Sideslip through the air in degrees: positive when the aircraft moves to its right of where it points.</summary>
-    private float Slip
-    {
-        get
-        {
-            var local = Node.InverseTransformDirection(Log.Body!.Velocity - Game.Flight.GWindBasic.windAt(Log.Position));
-            return MathF.Atan2(local.X, MathF.Max(1f, local.Z)) * Mathf.Rad2Deg;
-        }
-    }
 
     public void Fly(Engine engine, double time)
     {
@@ -128,22 +90,6 @@ internal sealed class CircuitPilot
 
     /// <summary>When set, one line of state and controls per second of flight is added to it.</summary>
     public List<string>? Trace { get; set; }
-
-    private void Rates()
-    {
-        var pitch = Pitch;
-        var roll = Roll;
-        var heading = Log.Heading;
-        if (!float.IsNaN(_lastPitch))
-        {
-            _pitchRate = (pitch - _lastPitch) / Dt;
-            _rollRate = Mathf.DeltaAngle(_lastRoll, roll) / Dt;
-            _yawRate = Mathf.DeltaAngle(_lastHeading, heading) / Dt;
-        }
-        _lastPitch = pitch;
-        _lastRoll = roll;
-        _lastHeading = heading;
-    }
 
     private void TakeOffRoll(double time)
     {
@@ -273,12 +219,6 @@ internal sealed class CircuitPilot
         return Math.Clamp(Mathf.DeltaAngle(Track, wanted) * 1.2f - _yawRate * 0.5f, -maxBank, maxBank);
     }
 
-    private void FlyBank(float bank)
-    {
-        _bankCommand = Mathf.MoveTowards(_bankCommand, bank, 10f * Dt);
-        HoldRoll(_bankCommand);
-    }
-
     /// <summary>Nose wheel and rudder onto the runway centre line (x = 0, heading north).</summary>
     private void SteerOnCentreLine()
     {
@@ -292,47 +232,5 @@ internal sealed class CircuitPilot
         var heading = Mathf.NormalizeAngle180(Log.Heading);
         var wanted = Math.Clamp(-x * 2f, -8f, 8f);
         _recorder.Want("rudder", Mathf.Clamp01(0.5f + Math.Clamp((wanted - heading) * 0.08f - _yawRate * 0.05f, -0.5f, 0.5f)));
-    }
-
-    private void HoldPitch(float target)
-    {
-        var e = target - Pitch;
-        _elevatorTrim = Math.Clamp(_elevatorTrim + e * 0.05f * Dt, -0.5f, 0.5f);
-        _recorder.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + e * 0.04f - _pitchRate * 0.01f));
-    }
-
-    private void HoldRoll(float target)
-    {
-        var e = target - Roll;
-        _aileronTrim = Math.Clamp(_aileronTrim + e * 0.03f * Dt, -0.5f, 0.5f);
-        _recorder.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + e * 0.03f - _rollRate * 0.01f));
-    }
-
-    private void Coordinate()
-    {
-        var slip = Slip;
-        _rudderTrim = Math.Clamp(_rudderTrim + slip * 0.05f * Dt, -0.5f, 0.5f);
-        _recorder.Want("rudder", Mathf.Clamp01(0.5f + _rudderTrim + slip * 0.05f));
-    }
-
-    private void HoldClimb(float climb, float minPitch, float maxPitch)
-    {
-        var e = climb - ClimbRate;
-        _pitchCommand = Math.Clamp(_pitchCommand + e * 1.5f * Dt, minPitch, maxPitch);
-        HoldPitch(_pitchCommand + e);
-    }
-
-    private void HoldSpeedWithPitch(float speed, float minPitch, float maxPitch)
-    {
-        var e = AirSpeed - speed;
-        _pitchCommand = Math.Clamp(_pitchCommand + e * 0.8f * Dt, minPitch, maxPitch);
-        HoldPitch(_pitchCommand + e * 0.5f);
-    }
-
-    private void HoldSpeedWithThrottle(float speed)
-    {
-        var e = speed - AirSpeed;
-        _throttleTrim = Math.Clamp(_throttleTrim + e * 0.03f * Dt, 0f, 1f);
-        _recorder.Want("throttle", Mathf.Clamp01(_throttleTrim + e * 0.1f));
     }
 }

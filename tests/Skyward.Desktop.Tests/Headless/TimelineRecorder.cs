@@ -25,6 +25,7 @@ internal sealed class TimelineRecorder
         ("rudder", 0.02f),
         ("brakes", 0.05f),
         ("landingGears", 0.5f),
+        ("flaps", 0.2f),
     ];
 
     /// <summary>The stick and throttle move at most every this many frames (a pilot's hand, not a servo).</summary>
@@ -54,7 +55,7 @@ internal sealed class TimelineRecorder
         // between samples only the first value of a channel and the switch-like channels may change
         foreach (var (name, threshold) in ChannelThresholds)
         {
-            if (!sampling && _held.ContainsKey(name) && name is not "brakes" and not "landingGears") continue;
+            if (!sampling && _held.ContainsKey(name) && name is not "brakes" and not "landingGears" and not "flaps") continue;
             if (!_wanted.TryGetValue(name, out var wanted)) continue;
             var text = Format(name, wanted);
             var value = float.Parse(text, CultureInfo.InvariantCulture);
@@ -78,6 +79,7 @@ internal sealed class TimelineRecorder
                 case "rudder": facade.Rudder = value; break;
                 case "brakes": facade.Brakes = value; break;
                 case "landingGears": facade.LandingGears = value; break;
+                case "flaps": facade.Flaps = value; break;
             }
         }
     }

@@ -92,7 +92,8 @@ public class AircraftAmbience : Component
         if (gearDown != _gearDown && retractableGear && alive) sounds?.Gear();
         _gearDown = gearDown;
 
-        if (aircraft.isCrashed && !_crashed) sounds?.Death(InWater(aircraft.Node.Position));
+        if (aircraft.isCrashed && !_crashed)
+            sounds?.Death((aircraft.Node.GetComponent<WaterContact>()?.crashedInWater ?? false) || InWater(aircraft.Node.Position));
         _crashed = aircraft.isCrashed;
     }
 
