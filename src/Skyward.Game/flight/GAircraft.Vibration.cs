@@ -80,7 +80,7 @@ public partial class GAircraft
         return Math.Clamp(sum, -v.saturationAt, v.saturationAt);
     }
 
-    /// <summary>Starts a damped impulse along a direction, replacing a running one.</summary>
+    /// <summary>Starts a damped impulse along a direction, replacing a running one, from this moment.</summary>
     public bool vibrationSet(Vector3 vibrationDirection, float vibrationAmplitude, float vibrationDuration, float vibrationFrequency)
     {
         this.vibrationDirection = vibrationDirection;
@@ -89,6 +89,8 @@ public partial class GAircraft
         this.vibrationDuration = vibrationDuration;
         vibrationTime = vibrationDuration;
         this.vibrationFrequency = vibrationFrequency;
+        // the blow's clock starts now: time that passed before, with nobody asking, is not taken off it
+        vibrationLastTime = Clock.RealTimeSinceStartup;
         return true;
     }
 

@@ -149,6 +149,10 @@ public partial class GAircraft : Component
     public float crashAcceleration2Threshold = 40f;
     public float crashAcceleration2HoldTime = 0.1f;
     private float crashAcceleration1HoldTime_count;
+    private Vector3 _pausedVelocity, _pausedAngularVelocity;
+
+    /// <summary>A teleport of this aircraft waits for its velocity-reset step.</summary>
+    private bool _resetPending;
     private float crashAcceleration2HoldTime_count;
     private bool wasPaused;
 
@@ -229,6 +233,10 @@ public partial class GAircraft : Component
             simulationFirstFrames--;
             GAircraftDropPointVelocity = true;
         }
+        // this aircraft's own teleport is its reset step even when another aircraft stepped first and cleared
+        // the shared flag; the flag stands for the length of this aircraft's stages
+        if (_resetPending) GAircraftDropPointVelocity = true;
+        _resetPending = false;
 
         if (body == null) return;
 
@@ -264,7 +272,14 @@ public partial class GAircraft : Component
         {
             if (!isPhysicsPaused && body != null)
             {
+                // the flight goes on as it went into the pause, and the crash detection starts afresh: the
+                // velocity change is measured from the resumed velocity, the impact rules' hold times from zero
                 body.IsKinematic = false;
+                body.Velocity = _pausedVelocity;
+                body.AngularVelocity = _pausedAngularVelocity;
+                rigidbodyVelocity_lastValue = _pausedVelocity;
+                crashAcceleration1HoldTime_count = 0f;
+                crashAcceleration2HoldTime_count = 0f;
                 wasPaused = false;
             }
             else
@@ -274,6 +289,8 @@ public partial class GAircraft : Component
         }
         if (!wasPaused && isPhysicsPaused && body != null)
         {
+            _pausedVelocity = body.Velocity;
+            _pausedAngularVelocity = body.AngularVelocity;
             body.IsKinematic = true;
             wasPaused = true;
             ignoreCrashUntil = Clock.RealTimeSinceStartup;
@@ -321,6 +338,7 @@ public partial class GAircraft : Component
     {
         Node.Position = position;
         GAircraftDropPointVelocity = true;
+        _resetPending = true;
         Node.EulerAngles = eulerAngles;
         if (applySpeed && body != null)
         {

@@ -7,7 +7,8 @@ namespace Skyward.Game.Player;
 /// <summary>
 /// Switches between the exterior view and the cockpit of the current plane: each call flips the exterior
 /// camera, the current plane's exterior model (<see cref="PlaneSelector._planes"/>[i]) and its cockpit
-/// (<see cref="_cockpits"/>[i]), i being the game manager's current plane; two calls restore the start.
+/// (<see cref="_cockpits"/>[i]), i being the game manager's current plane; two calls restore the start. A plane
+/// with no cockpit in the list keeps the exterior view.
 /// The state lives in the objects' active flags.
 /// </summary>
 public class CockpitCamera : Component
@@ -18,10 +19,13 @@ public class CockpitCamera : Component
 
     public void SwitchCamera()
     {
-        if (_exteriorCamera != null) _exteriorCamera.SetActive(!_exteriorCamera.ActiveSelf);
         var i = GameManager.CurrentPlane;
-        if (_planeSelector != null && i >= 0 && i < _planeSelector._planes.Length && _planeSelector._planes[i] is { } model)
+        // a plane with no cockpit (an index past the list) keeps the exterior view: turning the exterior camera
+        // off would leave nothing to see through
+        if (i < 0 || i >= _cockpits.Count || _cockpits[i] is not { } cockpit) return;
+        if (_exteriorCamera != null) _exteriorCamera.SetActive(!_exteriorCamera.ActiveSelf);
+        if (_planeSelector != null && i < _planeSelector._planes.Length && _planeSelector._planes[i] is { } model)
             model.SetActive(!model.ActiveSelf);
-        if (i >= 0 && i < _cockpits.Count && _cockpits[i] is { } cockpit) cockpit.SetActive(!cockpit.ActiveSelf);
+        cockpit.SetActive(!cockpit.ActiveSelf);
     }
 }

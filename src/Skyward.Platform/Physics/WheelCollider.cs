@@ -39,7 +39,7 @@ public sealed class WheelCollider : Component
     public float Mass
     {
         get => _mass;
-        set => SetPositive(ref _mass, value, "wheel mass");
+        set => SetSpinning(ref _mass, value, "wheel mass", value, _radius);
     }
 
     /// <summary>Tyre radius (m).</summary>
@@ -47,7 +47,7 @@ public sealed class WheelCollider : Component
     public float Radius
     {
         get => _radius;
-        set => SetPositive(ref _radius, value, "wheel radius");
+        set => SetSpinning(ref _radius, value, "wheel radius", _mass, value);
     }
 
     /// <summary>Suspension travel (m) from fully extended to fully compressed.</summary>
@@ -238,6 +238,26 @@ public sealed class WheelCollider : Component
         if (!float.IsFinite(value) || value <= 0f)
         {
             Log.Error($"Physics: {what} {value} rejected on '{NodePath}' (must be positive and finite).");
+            return;
+        }
+        field = value;
+    }
+
+    /// <summary>The least spin inertia (kg·m²) a wheel may have: below it the torques would spin it up without bound.</summary>
+    public const float MinSpinInertia = 1e-6f;
+
+    /// <summary>Sets the mass or the radius, refusing a value that leaves the wheel next to no spin inertia.</summary>
+    private void SetSpinning(ref float field, float value, string what, float mass, float radius)
+    {
+        if (!float.IsFinite(value) || value <= 0f)
+        {
+            Log.Error($"Physics: {what} {value} rejected on '{NodePath}' (must be positive and finite).");
+            return;
+        }
+        var inertia = 0.5f * mass * radius * radius;
+        if (!(inertia >= MinSpinInertia))
+        {
+            Log.Error($"Physics: {what} {value} rejected on '{NodePath}' (the wheel's spin inertia ½·m·r² would be {inertia} kg·m², under {MinSpinInertia}).");
             return;
         }
         field = value;

@@ -118,6 +118,28 @@ public class AircraftBodyTests
     }
 
     [Theory]
+    [InlineData(0)] // the teleported one steps first
+    [InlineData(1)] // another one steps before it in the same step
+    public void A_teleported_aircraft_gets_its_velocity_reset_step_whichever_steps_first(int teleported)
+    {
+        using var scene = new FlightScene();
+        var planes = new[] { scene.Aircraft(position: new Vector3(0, 1000, 0)), scene.Aircraft(position: new Vector3(500, 1000, 0)) };
+        scene.Step();
+        foreach (var p in planes) Body(p).Velocity = new Vector3(0, 0, 20);
+        scene.Step(60); // past the impact rules' hold times
+        var other = planes[1 - teleported];
+
+        planes[teleported].placeAt(new Vector3(0, 600, 0), new Vector3(0, 90, 0), true, 50f);
+        scene.Step();
+        Assert.Equal(Vector3.Zero, planes[teleported].StepVelocity); // its stages saw the reset
+        scene.Step(30);
+        Assert.False(planes[teleported].isCrashed);
+        Assert.False(other.isCrashed);
+        Assert.Equal(50f, Body(planes[teleported]).Velocity.X, 2);
+        Assert.Equal(20f, Body(other).Velocity.Z, 2);
+    }
+
+    [Theory]
     [InlineData(0.5f, 0.5f)] // a start throttle in 0..1 is applied
     [InlineData(1.5f, 0f)] // outside it the throttle is left alone
     public void A_teleport_without_speed_keeps_the_velocity(float startThrottle, float expectedLever)
@@ -148,6 +170,26 @@ public class AircraftBodyTests
         scene.Step(10);
         Assert.False(Body(a).IsKinematic);
         Assert.True(a.Node.Position.Y < held.Y - 0.1f);
+    }
+
+    [Theory]
+    // seconds of pause, seconds flown after it: a pause of the physics in flight is no impact when it ends
+    [InlineData(0.5f, 1f)]
+    [InlineData(3f, 2f)]
+    public void A_physics_pause_in_flight_is_no_crash_when_it_ends(float paused, float after)
+    {
+        using var scene = new FlightScene();
+        var a = Cruising(scene, 2f); // past every rule's hold time, at 20 m/s
+        GAircraft.isPhysicsPaused = true;
+        scene.Step((int)MathF.Round(paused / scene.Dt));
+        GAircraft.isPhysicsPaused = false;
+        scene.Step((int)MathF.Round(after / scene.Dt));
+        Assert.False(a.isCrashed);
+        Assert.Equal(20f, Body(a).Velocity.Z, 3); // it flies on as it flew into the pause
+        // and the detection works again
+        Body(a).Velocity += new Vector3(50, 0, 0);
+        scene.Step();
+        Assert.True(a.isCrashed);
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public class LabelGrammarTests
     [InlineData("x_exponent:nan_", 0f)] // not a finite number: read as 0 (and logged)
     [InlineData("x_exponent:-infinity_", 0f)]
     [InlineData("x_exponent:1e39_", 0f)]
+    [InlineData("x_exponent:infinity_", 0f)]
+    [InlineData("x_exponent:1e309_", 0f)] // beyond even a double
+    [InlineData("x_exponent:NaN_", 0f)]
+    [InlineData("x_exponent:-1e-50_", 0f)] // below the smallest single: a plain zero
     public void Float_labels(string name, float expected) =>
         Assert.Equal(expected, GAircraft.ReplaceFloatIgnoreCase(name, "exponent", 7f));
 

@@ -64,6 +64,28 @@ public class VibrationTests
         Assert.Equal(Vector3.Zero, a.vibrationGet());
     }
 
+    [Theory]
+    // seconds of quiet before the blow, steps after it -> the displacement follows A·f·cos(f·ω) with f the share
+    // of the duration left, counted from the moment it was set however long nothing asked for it before
+    [InlineData(0.1f, 2)]
+    [InlineData(10f, 2)]
+    [InlineData(10f, 10)]
+    [InlineData(60f, 30)]
+    public void A_blow_runs_from_the_moment_it_is_set(float quiet, int steps)
+    {
+        const float amplitude = 2f, duration = 1f, frequency = 3f;
+        using var scene = new FlightScene();
+        var a = new GAircraft(); // nothing asks this one for its blow while the clocks run on
+        scene.Step((int)MathF.Round(quiet / scene.Dt));
+        var set = Skyward.Platform.Time.Time.RealTimeSinceStartup;
+        a.vibrationSet(Vector3.UnitY, amplitude, duration, frequency);
+        scene.Step(steps);
+        var got = a.vibrationGet();
+        var f = (duration - (Skyward.Platform.Time.Time.RealTimeSinceStartup - set)) / duration;
+        Assert.Equal(amplitude * f * MathF.Cos(f * frequency), got.Y, 4);
+        Assert.InRange(MathF.Abs(got.Y), 0f, amplitude);
+    }
+
     [Fact]
     public void The_inertia_tensor_is_captured_unless_the_scene_set_one()
     {

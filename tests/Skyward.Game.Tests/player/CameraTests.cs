@@ -188,6 +188,18 @@ public sealed class CameraTests : IDisposable
         Assert.All(cockpits, c => Assert.False(c.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(2)] // past the last plane
+    [InlineData(-1)]
+    public void A_plane_with_no_cockpit_keeps_the_exterior_view(int current)
+    {
+        var (camera, exterior, planes, cockpits) = Cockpits(current);
+        camera.SwitchCamera();
+        Assert.True(exterior.ActiveSelf);
+        Assert.All(planes, p => Assert.True(p.ActiveSelf));
+        Assert.All(cockpits, c => Assert.False(c.ActiveSelf));
+    }
+
     [Fact]
     public void A_flicked_spin_falls_to_about_thirteen_percent_after_a_hundred_frames()
     {

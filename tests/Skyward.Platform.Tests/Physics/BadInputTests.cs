@@ -36,6 +36,36 @@ public class BadInputTests
         Assert.True(Mathf.IsFinite(body.Node.Position) && Mathf.IsFinite(body.Velocity));
     }
 
+    [Theory]
+    // mass (kg), radius (m) -> the wheel's mass and radius after: a value that leaves the spin inertia ½·m·r²
+    // under 1e-6 kg·m² is refused (the defaults are 20 kg and 0.5 m)
+    [InlineData(20f, 1e-20f, 20f, 0.5f)] // r² underflows
+    [InlineData(1e-30f, 0.3f, 20f, 0.3f)]
+    [InlineData(20f, 1e-4f, 20f, 0.5f)] // 1e-7
+    [InlineData(0.008f, 0.016f, 0.008f, 0.016f)] // 1.02e-6
+    [InlineData(20f, 0.3f, 20f, 0.3f)]
+    public void A_wheel_with_next_to_no_spin_inertia_is_refused_naming_its_node(float mass, float radius, float keptMass, float keptRadius)
+    {
+        using var engine = new Engine();
+        var node = Node.Create("Craft");
+        node.Position = new Vector3(0f, 0.5f, 0f);
+        PhysicsScene.Ground();
+        var leg = Node.Create("Tiny wheel", node);
+        var wheel = leg.AddComponent<WheelCollider>();
+        wheel.Radius = radius; // as the content loader sets fields: on the attached component, radius then mass
+        wheel.Mass = mass;
+        wheel.MotorTorque = 50f;
+        var body = node.AddComponent<RigidBody>();
+        body.Mass = 10f;
+        engine.RunFor(1.0);
+
+        var refused = engine.Log.Errors.Where(e => e.Contains("/Craft/Tiny wheel", StringComparison.Ordinal)).ToList();
+        Assert.Equal(keptMass == mass && keptRadius == radius, refused.Count == 0);
+        Assert.Equal(keptMass, wheel.Mass);
+        Assert.Equal(keptRadius, wheel.Radius);
+        Assert.True(Mathf.IsFinite(body.Node.Position) && Mathf.IsFinite(body.Velocity) && float.IsFinite(wheel.Rpm));
+    }
+
     [Fact]
     public void The_error_is_logged_once_not_every_step()
     {
