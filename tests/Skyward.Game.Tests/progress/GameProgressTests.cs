@@ -129,4 +129,89 @@ public sealed class GameProgressTests
         progress._gold!.Add(5); // the next save writes everything
         Assert.NotNull(SaveFileFormat.ReadMap(File.ReadAllBytes(world.SavePath), out _)!["plane_unlocked2"]);
     }
+
+    [Fact]
+    public void A_relaunch_loads_every_owned_plane_and_earned_star_and_levels_a_skin_bought_in_the_shop()
+    {
+        using var first = new GameWorld();
+        var progress = GameObjects.LiveGameManager().GetProgress()!;
+        first.Frames(1);
+        progress.UnlockPlane(4);
+        progress.UnlockStar(0, 0);
+        progress.UnlockStar(50, 2);
+        progress.SetSocialMediaLike();
+        progress.SaveGameRating();
+        PlayerPrefsHelper.SaveInt(PreferenceKeys.CloudmereItemSkin(2), PlaneOwnership.Owned); // a skin with no bought key
+
+        using var next = first.Relaunch();
+        var loaded = GameObjects.LiveGameManager().GetProgress()!;
+        next.Frames(1);
+        Assert.Equal([true, false, true, false, true], loaded._isPlaneUnlocked);
+        Assert.True(PlayerPrefsHelper.IsPlaneUnlocked(2));
+        Assert.Equal([0, 152], Enumerable.Range(0, loaded._stars.Length).Where(i => loaded._stars[i]));
+        Assert.True(loaded.IsStarUnlocked(0, 0));
+        Assert.True(loaded.GetSocialMediaLike());
+        Assert.True(loaded.IsGameRated());
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    public void A_plane_outside_the_list_is_neither_owned_nor_unlockable(int id)
+    {
+        using var world = new GameWorld(persist: false);
+        var progress = GameObjects.LiveGameManager().GetProgress()!;
+        world.Frames(1);
+        Assert.False(progress.IsPlaneUnlocked(id));
+        progress.UnlockPlane(id);
+        progress.MarkOwned(id);
+        Assert.False(progress.IsPlaneUnlocked(id));
+        Assert.False(PlayerPrefsHelper.IsPlaneUnlocked(id));
+        Assert.Single(world.Engine.Log.Errors, e => e.Contains($"Plane {id} does not exist (there are 5)"));
+        Assert.Equal([true, false, false, false, false], progress._isPlaneUnlocked);
+    }
+
+    [Fact]
+    public void A_plane_marked_owned_before_the_progress_loaded_is_left_to_the_load()
+    {
+        using var world = new GameWorld(persist: false);
+        var progress = GameObjects.GameManagerTemplate().GetComponent<GameProgress>()!;
+        progress.MarkOwned(3);
+        Assert.False(progress._isPlaneUnlocked[3]);
+        progress.Init();
+        progress.MarkOwned(3);
+        Assert.True(progress.IsPlaneUnlocked(3));
+    }
+
+    [Theory]
+    [InlineData(0, 3)] // the index of mission 1's star 0
+    [InlineData(1, -1)] // the index of mission 0's star 2
+    public void A_star_number_outside_0_to_2_never_reads_or_writes_a_neighbouring_missions_star(int mission, int star)
+    {
+        using var world = new GameWorld(persist: false);
+        var progress = GameObjects.LiveGameManager().GetProgress()!;
+        progress.UnlockStar(1, 0);
+        progress.UnlockStar(0, 2);
+        Assert.False(progress.IsStarUnlocked(mission, star));
+        progress.UnlockStar(mission, star);
+        Assert.Equal([2, 3], Enumerable.Range(0, progress._stars.Length).Where(i => progress._stars[i]));
+        Assert.False(PlayerPrefsHelper.GetStar(mission, star));
+    }
+
+    [Fact]
+    public void An_abandoned_reward_takes_back_the_star_and_the_plane_in_memory()
+    {
+        using var world = new GameWorld();
+        var progress = GameObjects.LiveGameManager().GetProgress()!;
+        world.Frames(1);
+        using (ProgressTransaction.Begin("a reward cut short"))
+        {
+            progress.UnlockStar(7, 1);
+            progress.UnlockPlane(2);
+        }
+        Assert.False(progress.IsStarUnlocked(7, 1));
+        Assert.False(progress.IsPlaneUnlocked(2));
+        Assert.False(PlayerPrefsHelper.GetStar(7, 1));
+        Assert.False(File.Exists(world.SavePath));
+    }
 }

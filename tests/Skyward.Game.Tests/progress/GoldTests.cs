@@ -61,4 +61,23 @@ public sealed class GoldTests
             System.Globalization.CultureInfo.CurrentCulture = before;
         }
     }
+
+    [Fact]
+    public void Inside_an_abandoned_transaction_every_change_of_the_balance_is_undone()
+    {
+        using var world = new GameWorld(persist: false);
+        var gold = Node.Create("g").AddComponent<Gold>();
+        gold._gold = 700;
+        var events = new List<int>();
+        gold.AmountChanged += events.Add;
+        using (ProgressTransaction.Begin("abandoned"))
+        {
+            gold.Add(300);
+            gold.SetGold(50);
+            Assert.True(gold.Remove(20));
+        }
+        Assert.Equal(700, gold.Amount);
+        // each change and each undo step is announced, the last with the balance restored
+        Assert.Equal([1000, 50, 30, 50, 1000, 700], events);
+    }
 }

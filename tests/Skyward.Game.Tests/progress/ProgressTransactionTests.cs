@@ -192,4 +192,98 @@ public sealed class ProgressTransactionTests
         Assert.True(gm.GetProgress()!.IsPlaneUnlocked(1));
         Assert.True(world.Engine.Storage.HadProblem);
     }
+
+    [Fact]
+    public void When_the_saved_data_file_cannot_be_written_the_journal_stays_and_the_next_start_completes_the_change()
+    {
+        var dir = Directory.CreateTempSubdirectory("skyward-journal-").FullName;
+        var journal = Path.Combine(dir, ProgressTransaction.JournalFileName);
+        try
+        {
+            using (var first = new GameWorld(dir))
+            {
+                PlayerPrefsHelper.SaveGold(100);
+                File.Delete(first.SavePath);
+                Directory.CreateDirectory(first.SavePath); // a folder where the file should be: its write fails
+                using (var reward = ProgressTransaction.Begin("a reward"))
+                {
+                    PlayerPrefsHelper.SaveGold(900);
+                    PlayerPrefsHelper.SaveStar(4, 1);
+                    reward.Commit();
+                }
+                Assert.True(File.Exists(journal), "the change is not complete on disk: its journal must stay");
+            }
+            using (var blocked = new GameWorld(dir))
+            {
+                _ = iCloudGameSaving.instance; // replays the journal, and still cannot write the file
+                Assert.True(File.Exists(journal));
+            }
+            Directory.Delete(Path.Combine(dir, iCloudGameSaving.saveFileName));
+
+            using var next = new GameWorld(dir);
+            _ = iCloudGameSaving.instance;
+            Assert.False(File.Exists(journal));
+            var map = SaveFileFormat.ReadMap(File.ReadAllBytes(next.SavePath), out _)!;
+            Assert.Equal(900, BitConverter.ToInt32(map["gold"].value!));
+            Assert.True(map.ContainsKey(PlayerPrefsHelper.GetStarString(4, 1)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_abandoned_change_gives_a_saved_value_its_earlier_value_back_and_later_changes_are_written()
+    {
+        using var world = new GameWorld();
+        iCloudGameSaving.SetInt("gold", 300);
+        iCloudGameSaving.SetString("name", "before");
+        iCloudGameSaving.SaveData();
+        using (ProgressTransaction.Begin("cut short"))
+        {
+            iCloudGameSaving.SetInt("gold", 900);
+            iCloudGameSaving.SetString("name", "after");
+            iCloudGameSaving.SetInt("fresh", 1);
+            PlayerPrefs.SetInt("victories", 4);
+        }
+        Assert.Equal((300, "before", false), (iCloudGameSaving.GetInt("gold", -1), iCloudGameSaving.GetString("name", ""), iCloudGameSaving.ContainsKey("fresh")));
+        Assert.False(PlayerPrefs.HasKey("victories"));
+
+        PlayerPrefsHelper.SaveGold(5); // the stores are no longer held
+        Assert.Equal(5, new PreferenceStore(world.DataDir).GetInt("gold"));
+        Assert.Equal(5, OnDisk(world, 1).savedGold);
+    }
+
+    [Fact]
+    public void Ending_an_inner_scope_twice_does_not_end_the_outer_one()
+    {
+        using var world = new GameWorld();
+        using (var outer = ProgressTransaction.Begin("claim"))
+        {
+            var inner = ProgressTransaction.Begin("pay");
+            inner.Commit();
+            inner.Dispose();
+            inner.Dispose();
+            Assert.True(ProgressTransaction.IsOpen);
+            PlayerPrefsHelper.SaveGold(70);
+            Assert.False(File.Exists(Path.Combine(world.DataDir!, PreferenceStore.FileName)));
+            outer.Commit();
+        }
+        Assert.False(ProgressTransaction.IsOpen);
+        Assert.Equal(70, new PreferenceStore(world.DataDir).GetInt("gold"));
+    }
+
+    [Fact]
+    public void A_save_of_the_saved_data_asked_for_inside_a_transaction_is_made_at_its_end()
+    {
+        using var world = new GameWorld();
+        using (var change = ProgressTransaction.Begin("save only"))
+        {
+            iCloudGameSaving.SaveData();
+            Assert.False(File.Exists(world.SavePath));
+            change.Commit();
+        }
+        Assert.True(File.Exists(world.SavePath));
+    }
 }
