@@ -76,6 +76,9 @@ public sealed class WaterBomberLakeTests : IDisposable
         var replayed = HeadlessRunner.Execute(Options(file));
         Assert.True(replayed.ExitCode == 0, replayed.Error);
         Assert.Equal((string)flown.Report["stateDigest"]!, (string)replayed.Report["stateDigest"]!);
+        // coming down on the lake and slowing to a taxi earned the water-landing achievement
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "data", "preferences.json")));
+        Assert.Equal(1, prefs.RootElement.GetProperty("AchievementSplashdown").GetProperty("int").GetInt32());
     }
 
     [Fact]

@@ -34,6 +34,9 @@ public class FlightAchievementRecorder : Component
     /// <summary>Speed below which the aircraft is at rest after a landing.</summary>
     public float restSpeed = 1f;
 
+    /// <summary>Speed below which a floating aircraft that came down on the water has landed there.</summary>
+    public float waterTaxiSpeed = 8f;
+
     public float lowPassHeight = 5f;
     public float lowPassSpeed = 40f;
 
@@ -44,6 +47,7 @@ public class FlightAchievementRecorder : Component
     private readonly List<AchievementInfo> _achievements = new();
     private GAircraft? _aircraft;
     private RigidBody? _body;
+    private WaterContact? _water;
     private int _plane;
     private float _airborneFor;
     private bool _flew;
@@ -55,6 +59,7 @@ public class FlightAchievementRecorder : Component
     private float _pendingFlightTime;
     private int _pendingTakeOffs;
     private int _pendingLandings;
+    private int _pendingWaterLandings;
     private float _bestAltitude = float.NegativeInfinity;
     private float _bestSpeed;
     private float _bestLowPass;
@@ -80,6 +85,8 @@ public class FlightAchievementRecorder : Component
         var grounded = false;
         foreach (var w in _wheels)
             if (w.IsGrounded) grounded = true;
+        var floating = _water is { Floats: true, OnWater: true };
+        grounded |= floating;
         var speed = _body!.Velocity.Length();
 
         if (!grounded)
@@ -95,10 +102,11 @@ public class FlightAchievementRecorder : Component
         else
         {
             _airborneFor = 0f;
-            if (_flew && speed < restSpeed)
+            if (_flew && (speed < restSpeed || (floating && speed < waterTaxiSpeed)))
             {
                 _flew = false;
                 _pendingLandings++;
+                if (floating) _pendingWaterLandings++;
             }
         }
 
@@ -152,12 +160,13 @@ public class FlightAchievementRecorder : Component
         AchievementStats.Add(TAchievementKind.flightTime, _pendingFlightTime);
         AchievementStats.Add(TAchievementKind.takeOffs, _pendingTakeOffs);
         AchievementStats.Add(TAchievementKind.landings, _pendingLandings);
+        AchievementStats.Add(TAchievementKind.waterLandings, _pendingWaterLandings);
         AchievementStats.Best(TAchievementKind.altitude, _bestAltitude);
         AchievementStats.Best(TAchievementKind.planeSpeed, _bestSpeed, _plane);
         AchievementStats.Best(TAchievementKind.lowPass, _bestLowPass);
         AchievementStats.Best(TAchievementKind.gForce, _bestG);
         _pendingFlightTime = 0f;
-        _pendingTakeOffs = _pendingLandings = 0;
+        _pendingTakeOffs = _pendingLandings = _pendingWaterLandings = 0;
     }
 
     private bool Bind()
@@ -166,6 +175,7 @@ public class FlightAchievementRecorder : Component
         var player = Node.FindWithTag("Player");
         _aircraft = player?.GetComponentInParent<GAircraft>();
         _body = _aircraft?.Node.GetComponent<RigidBody>();
+        _water = _aircraft?.Node.GetComponent<WaterContact>();
         if (_aircraft == null || _body == null) return false;
         Flush();
         _bestAltitude = float.NegativeInfinity;
