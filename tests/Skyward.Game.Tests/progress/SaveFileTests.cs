@@ -81,6 +81,23 @@ public sealed class SaveFileTests
         Assert.InRange(written, world.Engine.Services.UtcNow.AddMinutes(-1), world.Engine.Services.UtcNow.AddMinutes(1));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 3)] // never fewer than 3 buckets
+    [InlineData(4, 5)]
+    [InlineData(9, 11)] // 9 = 3 x 3 is no prime
+    [InlineData(24, 29)] // nor 25 = 5 x 5, 26, 27 or 28
+    public void The_dictionary_declares_the_bucket_count_of_its_size_the_smallest_prime_not_below_it(int count, int hashSize)
+    {
+        var map = Enumerable.Range(0, count).ToDictionary(i => $"k{i}", i => new DataInfo([(byte)i], DataType.Int, i));
+        using var file = new MemoryStream(SaveFileFormat.WriteMap(map));
+        var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(file));
+        // a reader that rebuilds the dictionary from these makes no buckets, and so keeps no entry, for a size of 0
+        Assert.Equal(hashSize, root.GetInt32("HashSize"));
+        Assert.Equal(count, root.GetInt32("Version"));
+        Assert.Equal(count, SaveFileFormat.ReadMap(SaveFileFormat.WriteMap(map), out _)!.Count);
+    }
+
     [Fact]
     public void Typed_getters_fall_back_on_another_type_tag_or_short_bytes()
     {
