@@ -34,6 +34,7 @@ public sealed class MissionTests
         };
         mission.OnRemoveLandMark += (_, m) => seen.Add($"-{m.MarkID}");
         var n = ConditionWaypoints.ConditionCount;
+        world.Frames(5); // the record's times count from the start of the mission, not of the game
         world.Start(mission);
         Assert.Equal([$"+Waypoint_{n}_0 CheckPoint 500"], seen);
         Assert.Equal([true, false, false], waypoints.Select(w => w.Node.ActiveSelf));
@@ -50,6 +51,26 @@ public sealed class MissionTests
         Assert.True(condition.IsConditionMet);
         Assert.True(mission.Outcome);
         Assert.Empty(mission.Landmarks);
+
+        // the run report's mission section tells the same story
+        var report = new System.Text.Json.Nodes.JsonObject();
+        world.Engine.GetModule<Platform.Diagnostics.RunReportModule>().WriteSections(report);
+        var section = report[MissionRecord.SectionName]!;
+        Assert.Equal(MissionWorld.MissionId, (int)section["id"]!);
+        Assert.Equal("Mission 3", (string?)section["title"]);
+        Assert.Equal("won", (string?)section["result"]);
+        Assert.Equal("[true,false,true]", section["stars"]!.ToJsonString());
+        Assert.Equal((0, 1250), ((int)section["goldBefore"]!, (int)section["goldAfter"]!));
+        var events = section["events"]!.AsArray();
+        Assert.Equal(["landmark added", "landmark removed", "waypoint reached", "landmark added", "landmark removed", "waypoint reached",
+            "landmark added", "landmark removed", "waypoint reached", "end"], events.Select(e => (string?)e!["event"]));
+        Assert.Equal($"Waypoint_{n}_0", (string?)events[0]!["id"]);
+        Assert.Equal("[0,100,500]", events[0]!["position"]!.ToJsonString());
+        Assert.Equal(("won", 1250), ((string?)events[^1]!["result"], (int)events[^1]!["gold"]!));
+        Assert.Equal(0.0, (double)events[0]!["t"]!);
+        var end = (double)events[^1]!["t"]!;
+        Assert.InRange(end, 0.05, 0.12);
+        Assert.Equal((double)events[^2]!["t"]!, end);
     }
 
     [Fact]
@@ -62,6 +83,56 @@ public sealed class MissionTests
         world.Start(second);
         Assert.Equal(a._conditionID + 1, b._conditionID);
         Assert.NotEqual(first.Landmarks[0].MarkID, second.Landmarks[0].MarkID);
+    }
+
+    /// <summary>A condition the test meets by hand.</summary>
+    private sealed class Stage : MissionCondition
+    {
+    }
+
+    [Fact]
+    public void Stages_run_one_after_another_and_the_sequence_is_met_with_the_last()
+    {
+        using var world = new MissionWorld();
+        var mission = world.Mission();
+        var stages = Enumerable.Range(0, 3).Select(i => Node.Create($"Stage {i}", mission.Node).AddComponent<Stage>()).ToArray();
+        var sequence = MissionWorld.Add<ConditionSequence>(mission, WIN);
+        sequence._stages.AddRange(stages);
+        stages[2]._isConditionMet = true; // met before it starts: passed as soon as it begins
+        world.Start(mission);
+        Assert.Equal([true, false, false], stages.Select(s => s.Node.ActiveSelf));
+
+        stages[1].IsConditionMet = true; // not begun yet: does not count
+        stages[1].IsConditionMet = false;
+        stages[0].IsConditionMet = true;
+        Assert.Equal([true, true, false], stages.Select(s => s.Node.ActiveSelf));
+        Assert.Equal(1, sequence._currentStage);
+        stages[0].IsConditionMet = false; // a stage done stays done
+        stages[0].IsConditionMet = true;
+        Assert.Equal(1, sequence._currentStage);
+        Assert.False(sequence.IsConditionMet);
+
+        stages[1].IsConditionMet = true;
+        Assert.True(stages[2].Node.ActiveSelf);
+        Assert.True(sequence.IsConditionMet);
+        Assert.True(mission.Outcome);
+        Assert.Equal([0, 1, 2], MissionRecord.Current!.Events.Where(e => (string?)e["event"] == "stage complete").Select(e => (int)e["index"]!));
+    }
+
+    [Fact]
+    public void An_empty_or_broken_stage_list_is_logged_and_never_met()
+    {
+        using var world = new MissionWorld();
+        var mission = world.Mission();
+        var empty = MissionWorld.Add<ConditionSequence>(mission, WIN);
+        var broken = Node.Create("Broken", mission.Node).AddComponent<ConditionSequence>();
+        broken._stages.Add(null!);
+        world.Start(mission);
+        world.Frames(2);
+        Assert.False(empty.IsConditionMet || broken.IsConditionMet);
+        Assert.Contains(world.Errors, e => e.Contains("Stage list empty."));
+        Assert.Contains(world.Errors, e => e.Contains("Stage 0 is missing."));
+        Assert.Null(mission.Outcome);
     }
 
     [Theory]
@@ -77,10 +148,13 @@ public sealed class MissionTests
         world.Frames();
         first.IsConditionMet = true;
         second.IsConditionMet = true;
+        mission.EndMission(!won); // a mission ends once: nothing is paid or changed again
+        mission.EndMission(won);
         Assert.Equal(won, mission.Outcome);
         Assert.False(mission.Node.ActiveSelf);
         Assert.Equal(won ? 1 : 0, GameManager.Victories);
         Assert.Equal(won ? 1250 : 0, world.Gold.Amount);
+        Assert.Single(MissionRecord.Current!.Events, e => (string?)e["event"] == "end");
     }
 
     [Theory]

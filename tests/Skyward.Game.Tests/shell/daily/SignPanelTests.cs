@@ -29,6 +29,21 @@ public sealed class SignPanelTests : IDisposable
 
     private static bool Mark(SignPanel panel, int day, int child) => panel.checkInButtons[day].GetChild(child).ActiveSelf;
 
+    /// <summary>The calendar as shown, a letter a day: S signed, T today, L locked, - open (and a make-up button: M).</summary>
+    private static string Calendar(SignPanel panel) => string.Concat(Enumerable.Range(0, SignPanel.Days).Select(d =>
+    {
+        var marks = (Mark(panel, d, SignPanel.LockedMark), Mark(panel, d, SignPanel.TodayMark), Mark(panel, d, SignPanel.SignedMark));
+        var shown = marks switch
+        {
+            (false, false, true) => "S",
+            (false, true, false) => "T",
+            (true, false, false) => "L",
+            (false, false, false) => "-",
+            _ => "?",
+        };
+        return panel.makeUpButtons[d].Node.ActiveSelf ? "M" : shown;
+    }));
+
     private void SignedBefore(int daysAgo, params int[] signedDays)
     {
         PlayerPrefs.SetInt(K.CheckDayCount, signedDays.Length);
@@ -44,14 +59,13 @@ public sealed class SignPanelTests : IDisposable
         _w.LoadMenu();
         var panel = Open();
         Assert.Equal(0, panel.diffDay);
-        Assert.True(Mark(panel, 0, SignPanel.TodayMark));
-        for (var day = 1; day < 7; day++) Assert.True(Mark(panel, day, SignPanel.LockedMark), $"day {day + 1}");
+        Assert.Equal("TLLLLLL", Calendar(panel));
         _w.Click(panel, "Form/Days/Day 1/Sign");
         Assert.Equal(200, _w.Shell.Coins);
         Assert.Equal(SignPanel.SignedDay, PlayerPrefs.GetInt(K.CheckInRecord(0)));
         Assert.Equal(1, PlayerPrefs.GetInt(K.CheckDayCount));
         Assert.Equal(SignInDate.Write(Today), PlayerPrefs.GetString(K.CheckDay));
-        Assert.True(Mark(panel, 0, SignPanel.SignedMark));
+        Assert.Equal("SLLLLLL", Calendar(panel));
         Assert.True(_w.Panels.IsShown<TipsPanel>());
 
         // the same day again: told so, nothing paid
@@ -68,9 +82,10 @@ public sealed class SignPanelTests : IDisposable
         var panel = Open();
         Assert.Equal(3, panel.diffDay);
         Assert.Equal([false, true, true, false, false, false, false], Enumerable.Range(0, 7).Select(d => panel.makeUpButtons[d].Node.ActiveSelf));
-        Assert.True(Mark(panel, 3, SignPanel.TodayMark));
+        Assert.Equal("SMMTLLL", Calendar(panel));
         panel.Sign(4);
         Assert.Equal(700, _w.Shell.Coins);
+        Assert.Equal("SMMSLLL", Calendar(panel));
     }
 
     [Fact]
@@ -79,6 +94,7 @@ public sealed class SignPanelTests : IDisposable
         _w.LoadMenu();
         SignedBefore(3, 0);
         var panel = Open();
+        Assert.Equal("SMMTLLL", Calendar(panel));
         panel.BuSign(5); // day 5 is after today
         panel.BuSign(1); // day 1 is signed
         Assert.DoesNotContain(_w.Engine.Services.Host.SentCommands, c => c.Argument == "sign");
@@ -87,7 +103,7 @@ public sealed class SignPanelTests : IDisposable
         ClientIdeSystem.Receiver().callMsg("sign");
         Assert.Equal(400, _w.Shell.Coins);
         Assert.Equal(SignPanel.SignedDay, PlayerPrefs.GetInt(K.CheckInRecord(1)));
-        Assert.False(panel.makeUpButtons[1].Node.ActiveSelf);
+        Assert.Equal([SignPanel.SignedDay, SignPanel.SignedDay, SignPanel.OpenDay], panel.checkInRecords[..3]);
         panel.BuSign(3);
         ClientIdeSystem.Receiver().callFail("closed");
         Assert.Equal(400, _w.Shell.Coins);
@@ -101,7 +117,7 @@ public sealed class SignPanelTests : IDisposable
         SignedBefore(10, 0, 1);
         var panel = Open();
         Assert.Equal(2, panel.diffDay);
-        Assert.All(panel.makeUpButtons, b => Assert.False(b.Node.ActiveSelf));
+        Assert.Equal("SSTLLLL", Calendar(panel));
         panel.Sign(3);
         Assert.Equal(600, _w.Shell.Coins);
 
@@ -127,6 +143,14 @@ public sealed class SignPanelTests : IDisposable
         }
         Assert.Equal([200, 600, 1200, 1900, 2800, 3800, 5800, 5800], coinsAfter);
     }
+
+    [Theory]
+    [InlineData(0, 200)]
+    [InlineData(3, 700)]
+    [InlineData(6, 2000)]
+    [InlineData(7, 200)] // past the calendar: the first day's
+    [InlineData(-1, 200)]
+    public void Each_day_pays_its_coins(int day, int coins) => Assert.Equal(coins, SignPanel.Prize(day));
 
     [Theory]
     [InlineData("2026-03-04", 2026, 3, 4)]

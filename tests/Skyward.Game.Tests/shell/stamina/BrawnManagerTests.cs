@@ -81,5 +81,63 @@ public sealed class BrawnManagerTests : IDisposable
         Assert.Equal(0, ReadFromDisk("CloudmereBrawns"));
     }
 
+    [Fact]
+    public void Stored_stamina_and_levels_are_read_on_first_use_and_every_change_reaches_the_file()
+    {
+        Store.SetInt("CloudmereBrawns", 7);
+        Store.SetInt("CloudmereLevels", 3);
+        var shell = BrawnManager.Instance;
+        Assert.Equal(7, shell.Brawns);
+        Assert.Equal(3, shell.Levels);
+        shell.NextLevel();
+        shell.Coins = 640;
+        shell.SetGrantTime(new DateTime(2026, 3, 4, 15, 30, 0));
+        var disk = new Platform.Storage.PreferenceStore(_world.DataDir);
+        Assert.Equal((4, 640), (disk.GetInt("CloudmereLevels"), disk.GetInt("CloudmereCoins")));
+        Assert.Equal("2026-03-04T15:30:00.0000000", disk.GetString("CloudmereBrawnsTime"));
+    }
+
+    [Fact]
+    public void Regenerated_stamina_is_added_only_when_it_fits_under_the_maximum()
+    {
+        var shell = BrawnManager.Instance;
+        shell.Brawns = 8;
+        shell.AddBrawnByTime(3);
+        Assert.Equal(8, shell.Brawns);
+        shell.AddBrawnByTime(2);
+        Assert.Equal(10, shell.Brawns);
+        shell.AddBrawnByTime(-4);
+        Assert.Equal(10, shell.Brawns);
+    }
+
+    [Fact]
+    public void An_abandoned_claim_makes_the_counters_read_the_store_again()
+    {
+        var shell = BrawnManager.Instance;
+        shell.Coins = 100;
+        shell.Brawns = 2;
+        shell.Levels = 4;
+        using (Game.Progress.ProgressTransaction.Begin("a claim cut short"))
+        {
+            shell.AddCoins(50);
+            shell.AddBrawns(3);
+            shell.NextLevel();
+        }
+        Assert.Equal((100, 2, 4), (shell.Coins, shell.Brawns, shell.Levels));
+    }
+
+    [Fact]
+    public void The_music_and_sound_levels_change_by_steps_from_the_stored_value()
+    {
+        var shell = BrawnManager.Instance;
+        shell.MusicValue = 0.5f;
+        shell.SoundValue = 0.75f;
+        shell.ChangeMusicValue(0.25f);
+        shell.ChangeSoundValue(-0.5f);
+        Assert.Equal((0.75f, 0.25f), (shell.MusicValue, shell.SoundValue));
+        var disk = new Platform.Storage.PreferenceStore(_world.DataDir);
+        Assert.Equal((0.75f, 0.25f), (disk.GetFloat("GameMusicValue"), disk.GetFloat("GameSoundValue")));
+    }
+
     private int ReadFromDisk(string key) => new Platform.Storage.PreferenceStore(_world.DataDir).GetInt(key, -999);
 }

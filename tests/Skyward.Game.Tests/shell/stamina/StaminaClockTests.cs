@@ -53,7 +53,7 @@ public sealed class StaminaClockTests : IDisposable
     {
         var shell = Shell(4, TimeSpan.FromHours(-2)); // the last grant lies two hours ahead
         var reading = StaminaClock.Step(shell, Now);
-        Assert.Equal("0:0", reading.Timer);
+        Assert.Equal(("0:0", false), (reading.Timer, reading.Granted));
         Assert.Equal(4, shell.Brawns);
         Assert.Equal(Now, shell.ParseGrantTime());
         // and from there it counts up again
@@ -62,12 +62,22 @@ public sealed class StaminaClockTests : IDisposable
     }
 
     [Fact]
+    public void With_no_time_stored_the_count_starts_now_without_a_complaint()
+    {
+        var shell = BrawnManager.Instance;
+        var reading = StaminaClock.Step(shell, Now);
+        Assert.Equal((TimeSpan.Zero, false), (reading.Elapsed, reading.Granted));
+        Assert.Equal(Now, shell.ParseGrantTime());
+        Assert.Empty(_world.Engine.Log.Errors);
+    }
+
+    [Fact]
     public void An_unreadable_stored_time_is_reset_once_and_logged()
     {
         var shell = BrawnManager.Instance;
         shell.Brawns = 2;
         shell.GetBrawnsTime = "yesterday-ish";
-        StaminaClock.Step(shell, Now);
+        Assert.False(StaminaClock.Step(shell, Now).Granted);
         Assert.Single(_world.Engine.Log.Errors);
         Assert.Equal(Now, shell.ParseGrantTime());
         StaminaClock.Step(shell, Now.AddSeconds(1));
