@@ -5,6 +5,15 @@ using Skyward.Platform.Physics;
 
 namespace Skyward.Game.Tests.Flight;
 
+/// <summary>Component-wise closeness of two vectors.</summary>
+internal sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}
+
 [Collection(FlightCollection.Name)]
 public class AerodynamicsTests
 {
@@ -180,6 +189,213 @@ public class AerodynamicsTests
         Assert.Equal(0.25f * 10f * (1.05f / 0.25f) * 0.18f, a.kineticsPropwash_internal, 4);
         var s = a.labeled_surfaces[0];
         Assert.Equal(0.1f * 1.89f * 1.89f * s.cachedZSurface * K, s.lift.Y, 2);
+    }
+
+    [Theory]
+    // simulation scale, the surface's offset from the disc along the drive's right, up and forward axes (m) ->
+    // the wash: with d the offset times the scale, q = c⁶ + b² + a⁴ ahead of the disc (c > 0) and 0.1·c² + b² + a⁴
+    // behind it; the intensity 1/q is capped at 0.25 times the scale, and the wash is intensity × blade wash speed
+    // (10 m/s) × 1.05 / 0.25 × 0.18, times the scale
+    [InlineData(1f, 0f, 3f, -2f, 0.80426f)] // behind: q = 0.4 + 9
+    [InlineData(1f, 0f, 3f, 2f, 0.103562f)] // ahead: q = 64 + 9
+    [InlineData(1f, 2f, 0f, -1f, 0.469565f)] // to the side: q = 0.1 + 16
+    [InlineData(1f, 0f, 0f, -1f, 1.89f)] // right behind: 1/q = 10, capped at 0.25
+    [InlineData(2f, 0f, 0f, -1f, 7.56f)] // the cap doubles with the scale, and the wash again
+    [InlineData(2f, 0f, 3f, -2f, 0.402128f)] // q = 0.1·16 + 36
+    public void The_wash_falls_off_round_the_disc_and_is_capped(float scale, float right, float up, float forward, float expected)
+    {
+        using var scene = new FlightScene();
+        var drivePosition = new Vector3(0, 0, 2);
+        var a = scene.Aircraft(root =>
+        {
+            FlightScene.Child(root, "prop_drive_", drivePosition);
+            FlightScene.Child(root, "w_surface_", drivePosition + new Vector3(right, up, forward), new Vector3(2, 0.1f, 1));
+        }, position: Vector3.Zero, configure: c => c.globalSimulationScale = scale);
+        scene.Step();
+        a.labeled_surfacedrives[0].bladeWashSpeed = 10f;
+        a.ProcessLiftnDrag();
+        Assert.Equal(expected, a.kineticsPropwash_internal, 4);
+    }
+
+    [Theory]
+    // the drive's yaw on the aircraft, the surface's wash factor -> the surface, one metre behind the disc along the
+    // drive's own axis, is blown along the aircraft's nose at 1.89 m/s times its factor, however the drive is turned
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 1f)]
+    [InlineData(-30f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(90f, 0f)]
+    public void The_wash_blows_along_the_aircrafts_nose(float driveYaw, float factor)
+    {
+        using var scene = new FlightScene();
+        var drivePosition = new Vector3(0, 0, 2);
+        var behind = -new Vector3(MathF.Sin(driveYaw * MathF.PI / 180f), 0, MathF.Cos(driveYaw * MathF.PI / 180f));
+        var a = scene.Aircraft(root =>
+        {
+            FlightScene.Child(root, "prop_drive_", drivePosition).LocalEulerAngles = new Vector3(0, driveYaw, 0);
+            FlightScene.Child(root, FormattableString.Invariant($"w_surface_wash:{factor}_"), drivePosition + behind, new Vector3(2, 0.1f, 1));
+        }, position: Vector3.Zero);
+        scene.Step();
+        a.labeled_surfacedrives[0].bladeWashSpeed = 10f;
+        a.ProcessLiftnDrag();
+        Assert.Equal(1.89f, a.kineticsPropwash_internal, 4);
+        var s = a.labeled_surfaces[0];
+        var wash = 1.89f * factor;
+        Assert.Equal(0.1f * wash * wash * s.cachedZSurface * K, s.lift.Y, 2);
+        Assert.Equal(0f, s.lift.X, 3);
+    }
+
+    [Theory]
+    // node scale -> the area of each face (m²): across x the y·z face, across y the x·z face, across z the x·y face
+    [InlineData(2f, 0.1f, 1f, 0.1f, 2f, 0.2f)]
+    [InlineData(3f, 0.5f, 2f, 1f, 6f, 1.5f)]
+    [InlineData(0.5f, 4f, 0.25f, 1f, 0.125f, 2f)]
+    public void Each_face_has_the_area_of_its_two_sides(float sx, float sy, float sz, float x, float y, float z)
+    {
+        using var scene = new FlightScene();
+        var (_, e) = Evaluate(scene, "w_surface_", new Vector3(sx, sy, sz), Vector3.Zero);
+        Assert.Equal((x, y, z), (e.cachedXSurface, e.cachedYSurface, e.cachedZSurface));
+    }
+
+    [Theory]
+    // the flow over a wing (2 × 0.1 × 1 m, thinnest along y) -> the areas the stage counts: every drag or lift
+    // block that runs adds the area of the face its flow meets (z: 0.2 m², y: 2 m²); laminar analysis of z adds
+    // the z face to the analysed area
+    [InlineData("w_surface_", 0f, 0f, 10f, 0.2f, 0f)] // forward: the lift block of the z flow
+    [InlineData("w_surface_", 0f, -3f, 10f, 2.2f, 0f)] // and sinking: the drag block of the y flow too
+    [InlineData("w_surface_laminarflowz_", 0f, -3f, 10f, 2.2f, 0.2f)]
+    [InlineData("w_surface_", 0f, 0f, 0f, 0f, 0f)] // at rest nothing runs
+    public void The_stage_sums_the_areas_of_the_blocks_that_run(string name, float x, float y, float z, float total, float analysed)
+    {
+        using var scene = new FlightScene();
+        var (a, _) = Evaluate(scene, name, new Vector3(2, 0.1f, 1), new Vector3(x, y, z));
+        Assert.Equal(total, a.total_surfaces, 5);
+        Assert.Equal(analysed, a.analysis_surfaces, 5);
+    }
+
+    /// <summary>A body (1 × 2 × 4 m, not thin, so every direction takes forces) with a distinct coefficient for each flow.</summary>
+    private static LabeledSurfaceDesc CustomBody(GAircraft a)
+    {
+        var e = a.labeled_surfaces[0];
+        e.shapeXPositive = e.shapeXNegative = e.shapeYPositive = e.shapeYNegative = e.shapeZPositive = e.shapeZNegative =
+            GSurface.TSurfaceShapeType.custom_shape;
+        (e.coefficientXDragWhenXPositiveFlow, e.coefficientXDragWhenXNegativeFlow) = (1f, 2f);
+        (e.coefficientYDragWhenYPositiveFlow, e.coefficientYDragWhenYNegativeFlow) = (3f, 4f);
+        (e.coefficientZDragWhenZPositiveFlow, e.coefficientZDragWhenZNegativeFlow) = (5f, 6f);
+        (e.coefficientXLiftWhenYPositiveFlow, e.coefficientXLiftWhenYNegativeFlow) = (0.01f, 0.02f);
+        (e.coefficientXLiftWhenZPositiveFlow, e.coefficientXLiftWhenZNegativeFlow) = (0.04f, 0.08f);
+        (e.coefficientYLiftWhenXPositiveFlow, e.coefficientYLiftWhenXNegativeFlow) = (0.16f, 0.32f);
+        (e.coefficientYLiftWhenZPositiveFlow, e.coefficientYLiftWhenZNegativeFlow) = (0.64f, 1.28f);
+        (e.coefficientZLiftWhenXPositiveFlow, e.coefficientZLiftWhenXNegativeFlow) = (2.56f, 5.12f);
+        (e.coefficientZLiftWhenYPositiveFlow, e.coefficientZLiftWhenYNegativeFlow) = (10.24f, 20.48f);
+        e.resolvedReady = false;
+        return e;
+    }
+
+    [Theory]
+    // the surface's motion through the air at 10 m/s along one axis of the body (faces: x 8 m², y 4 m², z 2 m²) ->
+    // the drag along that axis, −v·|v|·C·area·k with C the coefficient of that flow's sign, and the lift along up,
+    // v²·area·k times the sum of the two lift coefficients of the flow met from the other side
+    [InlineData(10f, 0f, 0f, -800f, 4352f)] // C 1; lifts Y-when-X− 0.32 + Z-when-X− 5.12
+    [InlineData(-10f, 0f, 0f, 1600f, 2176f)] // C 2; 0.16 + 2.56
+    [InlineData(0f, 10f, 0f, -1200f, 8200f)] // C 3; X-when-Y− 0.02 + Z-when-Y− 20.48
+    [InlineData(0f, -10f, 0f, 1600f, 4100f)] // C 4; 0.01 + 10.24
+    [InlineData(0f, 0f, 10f, -1000f, 272f)] // C 5; X-when-Z− 0.08 + Y-when-Z− 1.28
+    [InlineData(0f, 0f, -10f, 1200f, 136f)] // C 6; 0.04 + 0.64
+    public void Each_flow_direction_takes_its_own_coefficients(float x, float y, float z, float drag, float lift)
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(root => FlightScene.Child(root, "body_surface_surfaceEnableThin:false_", scale: new Vector3(1, 2, 4)),
+            position: Vector3.Zero);
+        scene.Step();
+        var e = CustomBody(a);
+        var flow = new Vector3(x, y, z);
+        e.lastPosition = e.node.Position - flow * scene.Dt;
+        a.ProcessLiftnDrag();
+        Assert.Equal(new Vector3(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z)) / 10f * drag * K, e.drag, new Vector3Tolerance(0.05f));
+        Assert.Equal(new Vector3(0, lift * K, 0), e.lift, new Vector3Tolerance(0.05f));
+    }
+
+    [Theory]
+    // a shape's lift across the flow: wings lifting along their thin axis read the table's vertical column, the
+    // others its horizontal one; the TsAGI-B profile lifts 0.08 horizontally and 0 vertically
+    [InlineData("w_surface_shape:tsagib_", 2f, 0.1f, 1f, 0f)] // thinnest along y: Y-lift, vertical column
+    [InlineData("f_surface_shape:tsagib_", 0.1f, 2f, 1f, 0.08f)] // thinnest along x: X-lift, horizontal
+    [InlineData("w_surface_", 2f, 0.1f, 1f, 0.1f)] // the default shape: the default wing lift
+    [InlineData("f_surface_", 0.1f, 2f, 1f, 0f)]
+    public void Lift_across_the_flow_reads_the_shapes_horizontal_or_vertical_column(string name, float sx, float sy, float sz, float coefficient)
+    {
+        using var scene = new FlightScene();
+        var (_, e) = Evaluate(scene, name, new Vector3(sx, sy, sz), new Vector3(0, 0, 10));
+        Assert.Equal(100f * sx * sy * coefficient * K, e.lift.Y, 3);
+    }
+
+    [Theory]
+    // shape -> its drag and its lift in the horizontal and vertical columns; 9 stands for the caller's default
+    [InlineData(GSurface.TSurfaceShapeType.plane, 1.15f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.sphere, 0.47f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.halfsphere, 0.74f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.cone, 0.47f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.cube, 1.05f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.rhombus, 0.8f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.long_cylinder, 0.47f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.streamline, 1.15f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.half_streamline, 1.15f, 0.08f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.tsagib_profile, 1.15f, 0.08f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.nplec_profile, 9f, 0f, 0f)] // no drag of its own
+    [InlineData(GSurface.TSurfaceShapeType.parsec_profile, 1.15f, 0.08f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.wedge, 0.8f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.horten, 1.15f, 0f, 0f)]
+    [InlineData(GSurface.TSurfaceShapeType.default_shape, 9f, 9f, 9f)]
+    [InlineData(GSurface.TSurfaceShapeType.custom_shape, 3f, 3f, 3f)] // the custom value
+    [InlineData(GSurface.TSurfaceShapeType.unknown, 9f, 9f, 9f)]
+    [InlineData(GSurface.TSurfaceShapeType.parent_shape, 9f, 9f, 9f)] // a parent that is the parent shape: the default
+    public void The_shape_table(GSurface.TSurfaceShapeType shape, float drag, float liftH, float liftV)
+    {
+        const GSurface.TSurfaceShapeType parent = GSurface.TSurfaceShapeType.sphere;
+        if (shape == GSurface.TSurfaceShapeType.parent_shape)
+        {
+            Assert.Equal(9f, GSurface.dragFromTSurfaceShapeTypeV(shape, "", shape, "", 3f, 9f));
+            Assert.Equal(0.47f, GSurface.dragFromTSurfaceShapeTypeV(shape, "", parent, "", 3f, 9f));
+            return;
+        }
+        Assert.Equal(drag, GSurface.dragFromTSurfaceShapeTypeV(shape, "", parent, "", 3f, 9f));
+        Assert.Equal(liftH, GSurface.liftFromTSurfaceShapeTypeH(shape, "", parent, "", 3f, 9f));
+        Assert.Equal(liftV, GSurface.liftFromTSurfaceShapeTypeV(shape, "", parent, "", 3f, 9f));
+        // the parent shape reads the parent's row
+        Assert.Equal(drag, GSurface.dragFromTSurfaceShapeTypeV(GSurface.TSurfaceShapeType.parent_shape, "", shape, "", 3f, 9f));
+        Assert.Equal(liftH, GSurface.liftFromTSurfaceShapeTypeH(GSurface.TSurfaceShapeType.parent_shape, "", shape, "", 3f, 9f));
+        Assert.Equal(liftV, GSurface.liftFromTSurfaceShapeTypeV(GSurface.TSurfaceShapeType.parent_shape, "", shape, "", 3f, 9f));
+    }
+
+    [Theory]
+    // speed along the wing's z axis, at 34° to it (past the stall angle) -> stalled: only above 5 m/s
+    [InlineData(4.9f, 0f)]
+    [InlineData(5.1f, 1f)]
+    [InlineData(20f, 1f)]
+    public void The_stall_counts_only_above_five_metres_a_second(float along, float stall)
+    {
+        using var scene = new FlightScene();
+        var rad = 34f * MathF.PI / 180f;
+        var flow = new Vector3(0, -along * MathF.Tan(rad), along);
+        var (a, s) = Evaluate(scene, "w_surface_laminarflowz_", new Vector3(2, 0.1f, 1), flow);
+        Assert.Equal(stall, a.stall);
+        Assert.Equal(0.08111f * along * along * 0.2f * 0.1f * K, s.lift.Y, 0.01f); // the force fades the same either way
+    }
+
+    [Theory]
+    // simulation scale -> a wing (2 × 0.1 × 1 m) moving forward at 10 m/s: lengths, and so the face areas, are
+    // divided by the scale, the flow too, and the smoothed force takes scale × the new force (filter 1):
+    // 0.1·(10/s)²·(0.2/s²)·k·s = 2·k/s³
+    [InlineData(1f, 2f)]
+    [InlineData(2f, 0.25f)]
+    [InlineData(0.5f, 16f)]
+    public void The_simulation_scale_divides_the_flow(float scale, float liftOverK)
+    {
+        using var scene = new FlightScene();
+        var (_, s) = Evaluate(scene, "w_surface_", new Vector3(2, 0.1f, 1), new Vector3(0, 0, 10), c => c.globalSimulationScale = scale);
+        Assert.Equal(0.2f / (scale * scale), s.cachedZSurface, 5);
+        Assert.Equal(liftOverK * K, s.lift.Y, 3);
     }
 
     [Fact]

@@ -141,16 +141,51 @@ public class AircraftBodyTests
 
     [Theory]
     [InlineData(0.5f, 0.5f)] // a start throttle in 0..1 is applied
-    [InlineData(1.5f, 0f)] // outside it the throttle is left alone
+    [InlineData(1.5f, 0.7f)] // outside it the throttle is left alone
+    [InlineData(-0.5f, 0.7f)]
+    [InlineData(0f, 0f)] // 0 is in range: the lever closes
     public void A_teleport_without_speed_keeps_the_velocity(float startThrottle, float expectedLever)
     {
         using var scene = new FlightScene();
         var a = Cruising(scene, 0.2f);
+        a.inputThrottle_internal2 = a.inputThrottle_internal = 0.7f;
         a.placeAt(new Vector3(0, 300, 0), Vector3.Zero, 0f, startThrottle);
         Assert.Equal(expectedLever, a.inputThrottle_internal2);
         scene.Step();
         Assert.Equal(20f, Body(a).Velocity.Z, 3);
         Assert.Equal(300f, a.Node.Position.Y, 0);
+    }
+
+    [Fact]
+    public void A_teleport_asked_to_set_the_throttle_without_a_value_closes_it()
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(root => FlightScene.Child(root, "e_engine_rpms:2400_"));
+        scene.Step();
+        a.inputThrottle_internal2 = a.inputThrottle_internal = 0.7f;
+        a.placeAt(new Vector3(0, 100, 0), Vector3.Zero, false, 0f, true);
+        Assert.Equal((0f, 0f), (a.inputThrottle_internal, a.inputThrottle_internal2));
+        Assert.Equal(0f, a.labeled_surfacedrives[0].drive_rpm);
+    }
+
+    [Theory]
+    // metres the teleport moves the aircraft -> its filtered speed in the reset step keeps 95 % of the last value
+    // and adds nothing for the jump: the speed's reference point is re-anchored where the aircraft now is
+    [InlineData(0f)]
+    [InlineData(1000f)]
+    [InlineData(50000f)]
+    public void A_teleport_re_anchors_the_speed(float jump)
+    {
+        using var scene = new FlightScene();
+        var a = Cruising(scene, 3f);
+        var before = a.speed;
+        Assert.InRange(before, 19f, 20.01f);
+        a.placeAt(a.Node.Position + new Vector3(jump, 0, 0), a.Node.EulerAngles);
+        scene.Step();
+        Assert.Equal(before * 0.95f, a.speed, 3);
+        Assert.Equal(Vector3.Zero, a.StepVelocity);
+        scene.Step(); // and counts the flight on from there
+        Assert.Equal(before * 0.95f * 0.95f + 20f * 0.05f, a.speed, 3);
     }
 
     [Fact]
@@ -258,6 +293,62 @@ public class AircraftBodyTests
         Assert.Equal(0f, a.gaugesRpm_output);
         Assert.Equal(0f, a.gaugesGs_output, 3);
         Assert.Same(a, GAircraft.singleton);
+    }
+
+    [Theory]
+    // simulation scale -> one step's instruments after a known change: the G meter reads the velocity change
+    // along the aircraft's up axis and the horizontal one along its right axis, both over the scale; the rev
+    // counter the shaft's turn this step as revolutions a minute, over four (not scaled); the altimeter the
+    // height of the root plus the aircraft's height, over the scale; the airspeed the speed over the scale
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void One_step_of_the_instruments(float scale)
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft(configure: c =>
+        {
+            c.height = 50f;
+            c.globalSimulationScale = scale;
+        });
+        scene.Step(10);
+        Body(a).Velocity = new Vector3(0, 0, 10);
+        scene.Step(5);
+        var shaft = a.gaugesShaft_output;
+        Body(a).Velocity = new Vector3(2, 3, 10);
+        a.gaugesShaft_output = shaft + 720f; // two turns in one step
+        var rootY = a.Node.Position.Y;
+        scene.Step();
+
+        Assert.Equal(3f / scale, a.gaugesGs_output, 4);
+        Assert.Equal(2f / scale, a.gaugesHGs_output, 4);
+        Assert.Equal(2f / scene.Dt * 60f * 0.25f, a.gaugesRpm_output, 2);
+        Assert.Equal((rootY + 50f) / scale, a.gaugesAltimeter_output, 3);
+        Assert.Equal(0f, a.gaugesVario_output, 3); // the root has not risen yet when the instruments read it
+        Assert.Equal(MathF.Sqrt(113f) / scale, a.gaugesAirspeed_output, 3);
+
+        scene.Step(); // risen by 3 m/s for one step
+        Assert.Equal(3f / scale, a.gaugesVario_output, 0.02f); // a difference of heights near 1,000 m
+        Assert.Equal(0f, a.gaugesGs_output, 4);
+        Assert.Equal(0f, a.gaugesRpm_output);
+    }
+
+    [Theory]
+    // steps since the aircraft started moving at 10 m/s -> the filtered speed: each step keeps 95 % of the last
+    // value and adds 5 % of the distance the root moved over the step's length
+    [InlineData(1, 0f)] // the instruments read before the first step's move
+    [InlineData(2, 0.5f)]
+    [InlineData(3, 0.975f)]
+    [InlineData(11, 4.01263f)] // 10·(1 − 0.95¹⁰)
+    [InlineData(60, 9.51505f)]
+    public void The_speed_is_filtered(int steps, float expected)
+    {
+        using var scene = new FlightScene();
+        var a = scene.Aircraft();
+        scene.Step(10);
+        Body(a).Velocity = new Vector3(0, 0, 10);
+        scene.Step(steps);
+        Assert.Equal(expected, a.speed, 3);
     }
 
     [Fact]

@@ -160,9 +160,11 @@ public sealed class DriveTests : IDisposable
         // flying at 80 % of the pitch speed leaves a fifth of the wash and a 25th of the thrust
         aircraft.body!.Velocity = new Vector3(0f, 0f, 0.8f * vn);
         _scene.Step();
-        var gap = vn - Vector3.Dot(Vector3.UnitZ, aircraft.body.Velocity - aircraft.neg_windspeed);
-        Assert.InRange(drive.drive_output, o * 0.01f * vn * vn, o * 0.09f * vn * vn);
-        Assert.InRange(drive.bladeWashSpeed, 0.1f * vn, 0.3f * vn);
+        // the gap between the blades' pitch speed and the forward airspeed the drive stage read (the body's velocity
+        // at the start of the step, no wind): thrust o·gap², wash gap
+        var gap = vn - 0.8f * vn;
+        Assert.Equal(o * gap * gap, drive.drive_output, o * gap * gap * 1e-3f);
+        Assert.Equal(gap, drive.bladeWashSpeed, gap * 1e-3f);
 
         // past the pitch speed the static value comes back (kept as the drive has always behaved)
         aircraft.body.Velocity = new Vector3(0f, 0f, 1.2f * vn);
@@ -189,6 +191,79 @@ public sealed class DriveTests : IDisposable
         Assert.True(left > 1f);
         Assert.Equal(-left, right, left * 1e-4f);
         Assert.Equal(1500f, drive.drive_rpm, 1e-2f); // its speed follows the maximum setting, not the pedal
+    }
+
+    [Theory]
+    // the drive's yaw on the aircraft, rudder -> the tail rotor's push, one step from rest: along the drive's own
+    // right axis by its output (positive to the right at full left pedal), Δv = right × output × dt / m
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 0f)]
+    [InlineData(-45f, 0.2f)]
+    public void A_tail_rotor_pushes_along_its_right_axis(float yaw, float rudder)
+    {
+        var (aircraft, drive) = Rig("tail_drive_type:tailrotor_rpms:1500_conversionFilter:1_", mass: 200f,
+            more: root => root.FindChild("tail_drive_type:tailrotor_rpms:1500_conversionFilter:1_")!.LocalEulerAngles = new Vector3(0, yaw, 0));
+        aircraft.inputRudder_output = rudder;
+        _scene.Step(); // spun up
+        var body = aircraft.body!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _scene.Step();
+        var right = drive.node.Right;
+        Assert.Equal(yaw, drive.node.EulerAngles.Y > 180f ? drive.node.EulerAngles.Y - 360f : drive.node.EulerAngles.Y, 2);
+        var expected = right * drive.drive_output * _scene.Dt / 200f;
+        Assert.True(MathF.Abs(drive.drive_output) > 1f);
+        Assert.True(rudder < 0.5f == drive.drive_output > 0f);
+        Assert.Equal(expected.X, body.Velocity.X, 4);
+        Assert.Equal(expected.Z, body.Velocity.Z, 4);
+        Assert.Equal(0f, body.Velocity.Y, 4);
+    }
+
+    [Theory]
+    // collective (throttle), forward cyclic (elevator), side cyclic (ailerons) -> one step from rest of a rotor at
+    // the centre of mass (300 rpm, blades 6 m, 20° of blade angle): the collective c = t − 0.5 + 0.5 and the
+    // cyclics cf = (f − 0.5)·0.5, cs = (s − 0.5)·0.5 give each quarter of the disc its blade angle 20°·k — front
+    // c + cf, back c − cf, left c + cs, right c − cs — and its lift o/4·(v·sin 20°k)², pushed up at half a blade
+    // out; the disc lifts the body by their sum and turns it by their differences
+    [InlineData(0.7f, 0.5f, 0.5f)]
+    [InlineData(0.7f, 0.8f, 0.35f)]
+    [InlineData(0.6f, 0.2f, 0.9f)]
+    public void A_rotor_lifts_each_quarter_of_its_disc_by_its_own_blade_angle(float t, float f, float sc)
+    {
+        const float mass = 1000f, length = 6f, rpm = 300f;
+        var (aircraft, drive) = Rig("rotor_drive_type:rotor_rpms:300_conversionFilter:1_bladeLength:6_", mass: mass);
+        aircraft.inputThrottle_output = t;
+        aircraft.inputElevator_output = f;
+        aircraft.inputAilerons_output = sc;
+        _scene.Step();
+        var body = aircraft.body!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Node.Rotation = Quaternion.Identity;
+        _scene.Step();
+
+        var v = rpm * length * MathF.PI / 60f;
+        var o = MathF.Cos(1f * MathF.PI / 180f) * length * 0.5f * (0.05f + 0.15f) * 0.9f * aircraft.kdrag * 3f;
+        float Quarter(float k)
+        {
+            var vn = v * MathF.Sin(20f * k * MathF.PI / 180f);
+            return o * 0.25f * vn * MathF.Abs(vn);
+        }
+        var c = t - 0.5f + 0.5f;
+        var cf = (f - 0.5f) * 0.5f;
+        var cs = (sc - 0.5f) * 0.5f;
+        float front = Quarter(c + cf), back = Quarter(c - cf), left = Quarter(c + cs), right = Quarter(c - cs);
+        var h = length * 0.5f;
+        var dt = _scene.Dt;
+        Assert.Equal((front + back + left + right) * dt / mass, body.Velocity.Y, 4);
+        var inertia = body.InertiaTensor;
+        var turn = body.AngularVelocity / (1f - 0.05f * dt); // the body's own angular drag for the step
+        Assert.Equal(h * (back - front) * dt / inertia.X, turn.X, 4);
+        Assert.Equal(h * (right - left) * dt / inertia.Z, turn.Z, 4);
+        var mean = ((c + cf) + (c - cf) + (c + cs) + (c - cs)) * 0.25f; // the angles' mean, as blade angle
+        var vm = v * MathF.Sin(20f * mean * MathF.PI / 180f);
+        Assert.Equal(o * vm * vm, drive.drive_output, o * vm * vm * 1e-4f);
     }
 
     [Fact]

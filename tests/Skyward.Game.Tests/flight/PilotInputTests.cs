@@ -115,6 +115,106 @@ public class PilotInputTests
         Assert.Equal(output, a.inputAilerons_output, 5);
     }
 
+    [Theory]
+    // source, stick sensitivity -> the ailerons one step after the right key went down (the keys' value then
+    // 0.525) with the "Horizontal" axis at 0.5 (0.75 as a stick value, 0.25 inverted); the exponent 1.25 bends
+    // the response round the centre, and each part of a mix is scaled by the sensitivity on its own
+    [InlineData(TAxisSource.keys, 1f, 0.525f)]
+    [InlineData(TAxisSource.keys_exp, 1f, 0.511822f)]
+    [InlineData(TAxisSource.vantor_axis_exp, 1f, 0.710224f)]
+    [InlineData(TAxisSource.inv_vantor_axis_exp, 1f, 0.289776f)]
+    [InlineData(TAxisSource.mix, 1f, 0.775f)] // keys + axis − 0.5
+    [InlineData(TAxisSource.mix_exp, 1f, 0.735224f)]
+    [InlineData(TAxisSource.inv_mix, 1f, 0.275f)]
+    [InlineData(TAxisSource.inv_mix_exp, 1f, 0.314776f)]
+    [InlineData(TAxisSource.mix, 0.8f, 0.72f)] // 0.52 + 0.7 − 0.5
+    [InlineData(TAxisSource.keys, 0.8f, 0.52f)]
+    [InlineData(TAxisSource.none, 1f, 0.5f)]
+    public void Stick_sources_and_their_mixes(TAxisSource source, float sensitivity, float output)
+    {
+        using var scene = new FlightScene();
+        var a = Started(scene, c =>
+        {
+            c.inputAileronsSource = source;
+            c.inputSensivity = sensitivity;
+        });
+        scene.Engine.Input.SetAxisOverride("Horizontal", 0.5f);
+        scene.Engine.Input.SetKey(Key.D, true);
+        scene.Step();
+        Assert.Equal(output, a.inputAilerons_output, 5);
+    }
+
+    [Theory]
+    // sensitivity before, key -> after: steps of 0.05 that stay within 0.05..1
+    [InlineData(1f, Key.KeypadMinus, 0.95f)]
+    [InlineData(1f, Key.KeypadPlus, 1f)]
+    [InlineData(0.5f, Key.KeypadPlus, 0.55f)]
+    [InlineData(0.1f, Key.KeypadMinus, 0.05f)]
+    [InlineData(0.05f, Key.KeypadMinus, 0.05f)]
+    public void The_sensitivity_keys_step_within_the_limits(float before, Key key, float after)
+    {
+        using var scene = new FlightScene();
+        var a = Started(scene, c => c.inputSensivity = before);
+        scene.Engine.Input.Tap(key);
+        scene.Step();
+        Assert.Equal(after, a.inputSensivity, 5);
+    }
+
+    [Theory]
+    // source, lever, "Throttle" axis -> the throttle's value after one step: in the throttle's mixes the axis is
+    // added whole, not halved; the exponential mixes bend axis + 0.5; the result is held in 0..1
+    [InlineData(TAxisSource.mix, 0.3f, 0.2f, 0.5f)]
+    [InlineData(TAxisSource.mix_exp, 0.3f, 0.2f, 0.459054f)]
+    [InlineData(TAxisSource.inv_mix, 0.3f, 0.2f, 0.1f)]
+    [InlineData(TAxisSource.inv_mix_exp, 0.3f, 0.2f, 0.140946f)]
+    [InlineData(TAxisSource.mix, 0.8f, 0.5f, 1f)] // 1.3, held at full
+    [InlineData(TAxisSource.inv_mix, 0.2f, 0.5f, 0f)]
+    [InlineData(TAxisSource.vantor_axis, 0.3f, 0.2f, 0.6f)]
+    [InlineData(TAxisSource.keys, 0.3f, 0.2f, 0.3f)]
+    public void Throttle_sources_and_their_mixes(TAxisSource source, float lever, float axis, float throttle)
+    {
+        using var scene = new FlightScene();
+        var a = Started(scene, c =>
+        {
+            c.inputThrottleSource = source;
+            c.inputThrottleSourceVantorAxis = "Throttle";
+        });
+        scene.Engine.Input.SetAxisOverride("Throttle", axis);
+        a.inputThrottle_internal2 = lever;
+        scene.Step();
+        Assert.Equal(throttle, a.inputThrottle_internal, 5);
+    }
+
+    [Theory]
+    // the lever with the throttle-up key held for one step: it rises by 0.01 and stops at full
+    [InlineData(0.5f, 0.51f)]
+    [InlineData(0.995f, 1f)]
+    [InlineData(1f, 1f)]
+    public void The_throttle_lever_stops_at_full(float before, float after)
+    {
+        using var scene = new FlightScene();
+        var a = Started(scene);
+        a.inputThrottle_internal2 = before;
+        scene.Engine.Input.SetKey(Key.R, true);
+        scene.Step();
+        Assert.Equal(after, a.inputThrottle_internal2, 5);
+        Assert.Equal(after, a.inputThrottle_internal, 5);
+    }
+
+    [Theory]
+    // a user throttle's value written past its range -> held in 0..1 (the output is left as written)
+    [InlineData(1.4f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.6f, 0.6f)]
+    public void A_user_throttle_value_is_held_in_range(float written, float held)
+    {
+        using var scene = new FlightScene();
+        var a = Started(scene, c => c.inputThrottleSource = TAxisSource.user);
+        a.inputThrottle_internal = written;
+        scene.Step();
+        Assert.Equal(held, a.inputThrottle_internal);
+    }
+
     [Fact]
     public void A_crash_zeroes_the_throttle_and_freezes_the_sticks()
     {

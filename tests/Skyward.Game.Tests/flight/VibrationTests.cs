@@ -47,6 +47,41 @@ public class VibrationTests
         Assert.True(later > 1e-4f);
     }
 
+    [Theory]
+    // seed of the game's random numbers, vibrator -> the bursts it draws and the value it gives a step later. The
+    // first call seeds the vibrators' own generator from the game's (one draw in 0..2³¹−1), which gives first the
+    // generator's life (× 60 s) and then, burst by burst, the length (× the longest), the frequency
+    // (min + (1 − r^2.5)·(max − min)) and the amplitude (r × the largest, over frequency^0.15); a burst then sounds
+    // sin(π·left/length) · amplitude · sin(left·frequency), the sum held within ±0.5
+    [InlineData(1234, 0)]
+    [InlineData(99, 3)]
+    [InlineData(7, 15)]
+    public void Each_burst_draws_its_length_frequency_and_amplitude(int seed, int id)
+    {
+        using var scene = new FlightScene();
+        scene.Engine.Random.Reseed(seed);
+        var a = new GAircraft();
+        a.vibration(id, 0.02f);
+        var v = a.vibrators![id]!;
+
+        var game = new Skyward.Platform.Mathematics.GameRandom(seed);
+        var r = new VibratorRandom(game.NextInRange(0, int.MaxValue));
+        r.NextDouble(); // the generator's life
+        var sum = 0f;
+        foreach (var o in v.subvibrators)
+        {
+            var length = v.maxTime * (float)r.NextDouble();
+            var frequency = v.minFrequency + (1f - MathF.Pow((float)r.NextDouble(), v.expFrequency)) * (v.maxFrequency - v.minFrequency);
+            var amplitude = v.maxAmplitude * (float)r.NextDouble() / MathF.Pow(frequency, v.amplitudeToFrequencyRatio);
+            Assert.Equal(length, o.totalTime);
+            Assert.Equal(frequency, o.frequency);
+            Assert.Equal(amplitude, o.amplitude);
+            var left = length - 0.02f;
+            sum += MathF.Sin(left / length * MathF.PI) * amplitude * MathF.Sin(left * frequency);
+        }
+        Assert.Equal(Math.Clamp(sum, -0.5f, 0.5f), a.vibration(id, 0.02f), 5);
+    }
+
     [Fact]
     public void An_impulse_oscillates_along_its_direction_and_dies_out_after_its_duration()
     {
