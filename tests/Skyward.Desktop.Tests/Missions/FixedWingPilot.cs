@@ -87,7 +87,11 @@ internal sealed class FixedWingPilot
         _r.Want("landingGears", 1f);
         HoldRoll(0f);
         SteerOnLine(_rollOrigin, _runHeading);
-        if (_s.Speed >= _p.RotateSpeed) HoldPitch(_p.RotatePitch);
+        if (_s.Speed >= _p.RotateSpeed)
+        {
+            HoldPitch(_p.RotatePitch);
+            _pitchCommand = _p.RotatePitch;
+        }
         else _r.Want("elevator", 0.5f);
         if (!_s.OnGround && _s.WheelHeight > 3f)
         {
@@ -121,6 +125,7 @@ internal sealed class FixedWingPilot
 
     private void Air(double time, PilotTask task)
     {
+        if (Recovering(time, task)) return;
         if (_climbingOut && _s.WheelHeight < 35f)
         {
             // straight ahead off the runway until clear of the ground; the task waits
@@ -203,6 +208,32 @@ internal sealed class FixedWingPilot
     private PilotTask? _passing;
     private float? _passLine;
 
+    /// <summary>
+    /// Too low and sinking, or ground ahead above the aircraft: wings level, full power and climb, for three
+    /// seconds at least and until well clear. Not on the last of a landing approach.
+    /// </summary>
+    private bool Recovering(double time, PilotTask task)
+    {
+        if (task.Kind == TaskKind.Land && _onLine) return false;
+        var danger = (_s.WheelHeight < 12f && _s.ClimbRate < -3f && !_climbingOut) ||
+                     _s.HighestAhead(_s.Track, _s.Speed * 4f, 30f) > _s.Position.Y - 5f;
+        if (danger && _recoverUntil < time)
+        {
+            _recoverUntil = time + 3.0;
+            _mission.Note(time, $"pull up: {_s.WheelHeight:F0} m up, sinking {-_s.ClimbRate:F1} m/s");
+        }
+        if (time > _recoverUntil) return false;
+        if (danger) _recoverUntil = time + 1.0;
+        _r.Want("throttle", _p.FullThrottle);
+        HoldSpeedWithPitch(_p.ClimbSpeed * 0.9f, 3f, _p.RotatePitch + 4f);
+        _bankCommand = Mathf.MoveTowards(_bankCommand, 0f, 30f * PilotState.Dt);
+        HoldRoll(_bankCommand);
+        Coordinate();
+        return true;
+    }
+
+    private double _recoverUntil = double.NegativeInfinity;
+
     /// <summary>The heading a run over a task is flown on when the mission gives none: from where the pilot first took it up.</summary>
     private float LineHeading(PilotTask task)
     {
@@ -266,24 +297,26 @@ internal sealed class FixedWingPilot
     }
 
     /// <summary>
-    /// Holds the aircraft on a line: the sideways speed towards it grows with the distance off it (up to 45°
-    /// of intercept), and the bank is the one whose turn gives the sideways acceleration that brings the
-    /// sideways speed to that.
+    /// Holds the aircraft on a line with the L1 guidance law: steer for the point of the line one look-ahead
+    /// distance away, with the sideways acceleration 2·V²·sin(η)/L1 (η the angle from the flight path to
+    /// that point), flown as the bank that turns with that acceleration.
     /// </summary>
     private void TrackLine(float heading, float cross)
     {
         var speed = MathF.Max(_s.GroundSpeed, 10f);
-        var sideways = speed * MathF.Sin(Mathf.DeltaAngle(heading, _s.Track) * Mathf.Deg2Rad);
-        var wanted = -Math.Clamp(cross * 0.2f, -speed * 0.7f, speed * 0.7f);
-        // behind the aircraft's own nose direction for large errors: steer by heading instead
-        if (MathF.Abs(Mathf.DeltaAngle(heading, _s.Track)) > 60f)
-        {
-            FlyHeading(Mathf.NormalizeAngle360(heading - Math.Clamp(cross * 0.15f, -45f, 45f)), _p.MaxBank);
-            return;
-        }
-        var accel = (wanted - sideways) * 0.6f;
-        var bank = MathF.Atan(accel / 9.81f) * Mathf.Rad2Deg;
-        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank, -_p.MaxBank, _p.MaxBank), 20f * PilotState.Dt);
+        var l1 = MathF.Max(80f, speed * _p.LookAhead);
+        var dir = PilotState.Direction(heading);
+        var right = new Vector2(dir.Y, -dir.X);
+        var offLine = Math.Clamp(cross, -l1 * 0.95f, l1 * 0.95f);
+        var ahead = MathF.Sqrt(l1 * l1 - offLine * offLine);
+        // the point: on the line, ahead of the aircraft's foot on it
+        var toPoint = dir * ahead - right * offLine;
+        var track = PilotState.Direction(_s.Track);
+        var eta = MathF.Atan2(track.X * toPoint.Y - track.Y * toPoint.X, Vector2.Dot(track, toPoint));
+        // eta > 0: the point is to the left of the flight path (counter-clockwise seen from above with x east, z north)
+        var accel = 2f * speed * speed * MathF.Sin(eta) / l1;
+        var bank = -MathF.Atan(accel / 9.81f) * Mathf.Rad2Deg;
+        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank, -_p.MaxBank, _p.MaxBank), 25f * PilotState.Dt);
         HoldRoll(_bankCommand);
         Coordinate();
     }
@@ -389,12 +422,11 @@ internal sealed class FixedWingPilot
             _gearUp = true;
             _r.Want("landingGears", 0f);
         }
-        if (_s.WheelHeight < 35f && error > 0f && _s.ClimbRate > -1f && _climbingOut)
+        if (_s.WheelHeight < 35f && _climbingOut)
         {
-            // just off the ground: full power and the take-off attitude until clear of it
+            // just off the ground: full power, nose up, gaining speed on the way, until clear of it
             _r.Want("throttle", _p.FullThrottle);
-            HoldPitch(_p.RotatePitch + 1f);
-            _pitchCommand = _s.Pitch;
+            HoldSpeedWithPitch(_p.RotateSpeed * 1.15f, 4f, _p.RotatePitch + 2f);
             _throttleTrim = _p.FullThrottle * 0.8f;
             return;
         }
@@ -411,12 +443,18 @@ internal sealed class FixedWingPilot
         HoldSpeedWithThrottle(speed);
     }
 
-    private void FlyHeading(float heading, float maxBank)
+    /// <summary>The steepest bank allowed now: shallow close to the ground and when slow.</summary>
+    private float BankLimit(float maxBank)
     {
-        // no steep turns close to the ground, nor slow
         if (_climbingOut && _s.WheelHeight < 25f) maxBank = MathF.Min(maxBank, 5f);
         maxBank = MathF.Min(maxBank, 8f + MathF.Max(0f, _s.WheelHeight) * 0.5f);
         if (_s.Speed < _p.RotateSpeed * 1.25f) maxBank = MathF.Min(maxBank, 10f);
+        return maxBank;
+    }
+
+    private void FlyHeading(float heading, float maxBank)
+    {
+        maxBank = BankLimit(maxBank);
         var bank = Math.Clamp(Mathf.DeltaAngle(_s.Heading, heading) * 1.2f - _s.YawRate * 0.5f, -maxBank, maxBank);
         _bankCommand = Mathf.MoveTowards(_bankCommand, bank, (maxBank > 40f ? 25f : 10f) * PilotState.Dt);
         HoldRoll(_bankCommand);
@@ -478,7 +516,7 @@ internal sealed class FixedWingPilot
             _outbound = false;
         }
         var (along, cross) = AlongCross(touchdown, heading);
-        var final = MathF.Max(1400f, (groundY + 120f - groundY) / MathF.Tan(_p.GlideSlope * Mathf.Deg2Rad));
+        var final = MathF.Max(1000f, 120f / MathF.Tan(_p.GlideSlope * Mathf.Deg2Rad));
         if (!_onLine && !JoinLine(touchdown, heading, final, groundY + MathF.Max(_mission.Plan.CruiseHeight, 120f))) return;
         if (along > 0f)
         {
@@ -547,15 +585,18 @@ internal sealed class FixedWingPilot
     private void HoldPitch(float target)
     {
         var e = target - _s.Pitch;
-        _elevatorTrim = Math.Clamp(_elevatorTrim + e * 0.05f * PilotState.Dt, -0.5f, 0.5f);
-        _r.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + e * 0.04f - _s.PitchRate * 0.01f));
+        var k = _p.PitchGain;
+        _elevatorTrim = Math.Clamp(_elevatorTrim + e * 0.05f * k * PilotState.Dt, -0.5f, 0.5f);
+        _r.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + (e * 0.04f - _s.PitchRate * 0.01f) * k));
     }
 
+    /// <summary>Bank hold as a roll-rate loop: the rate asked grows with the bank still to go, up to the plane's own limit.</summary>
     private void HoldRoll(float target)
     {
         var e = target - _s.Roll;
         _aileronTrim = Math.Clamp(_aileronTrim + e * 0.03f * PilotState.Dt, -0.5f, 0.5f);
-        _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + e * 0.03f - _s.RollRate * 0.01f));
+        var rate = Math.Clamp(e * 1.5f, -_p.RollRate, _p.RollRate);
+        _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + (rate - _s.RollRate) * 0.015f * _p.RollGain));
     }
 
     private void Coordinate()

@@ -75,7 +75,7 @@ internal sealed class MissionPilot
         {
             _lastTrace = time;
             Trace.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{time,6:F1} {(_plane?.PhaseName ?? _helicopter!.PhaseName),-9} task {_current} {task?.Kind} ({s.Position.X,6:F0},{s.Position.Y,5:F0},{s.Position.Z,6:F0}) h {s.Height,5:F0} cmd {(_plane?.CommandedAltitude ?? _helicopter!.CommandedAltitude),5:F0} v {s.Speed,5:F1} vy {s.ClimbRate,5:F1} pitch {s.Pitch,5:F1} roll {s.Roll,5:F1} hdg {s.Heading,4:F0} thr {_recorder.Held("throttle", 0),4:F2} el {_recorder.Held("elevator", 0.5f),4:F2} ai {_recorder.Held("ailerons", 0.5f),4:F2}"));
+                $"{time,6:F1} {(_plane?.PhaseName ?? _helicopter!.PhaseName),-9} task {_current} {task?.Kind} ({s.Position.X,6:F0},{s.Position.Y,5:F0},{s.Position.Z,6:F0}) h {s.Height,5:F0} cmd {(_plane?.CommandedAltitude ?? _helicopter!.CommandedAltitude),5:F0} v {s.Speed,5:F1} vy {s.ClimbRate,5:F1} pitch {s.Pitch,5:F1} roll {s.Roll,5:F1} hdg {s.Heading,4:F0} thr {_recorder.Held("throttle", 0),4:F2} el {_recorder.Held("elevator", 0.5f),4:F2} ai {_recorder.Held("ailerons", 0.5f),4:F2} ru {_recorder.Held("rudder", 0.5f),4:F2} slip {s.Slip,5:F1}"));
         }
     }
 
@@ -189,11 +189,14 @@ internal sealed class MissionPilot
             }
             if (i < _tasks.Count) previous = _tasks[i].Point;
         }
-        // a star on the line into a gate is flown along that line, as part of the same run
-        if (best < _tasks.Count && _tasks[best].Kind == TaskKind.Gate && _tasks[best].Heading is { } h)
+        // a star on the line into a gate or a drop run is flown along that line, as part of the same run
+        var next = best < _tasks.Count ? _tasks[best] : null;
+        var runHeading = next == null ? null : next.Kind == TaskKind.Gate ? next.Heading
+            : next.Kind is TaskKind.Water or TaskKind.Crate && Plan.RunHeading.TryGetValue(next.Index, out var planned) ? planned : (float?)null;
+        if (next != null && runHeading is { } h)
         {
             var dir = PilotState.Direction(h);
-            var d = new Vector2(point.X - _tasks[best].Point.X, point.Z - _tasks[best].Point.Z);
+            var d = new Vector2(point.X - next.Point.X, point.Z - next.Point.Z);
             var along = Vector2.Dot(d, dir);
             var cross = Vector2.Dot(d, new Vector2(dir.Y, -dir.X));
             if (along < -200f && MathF.Abs(cross) < 40f)

@@ -8,8 +8,12 @@ internal static class MissionPlans
         [1] = new() { Seconds = 240 },
         [2] = new() { Seconds = 270 },
         [3] = new() { Seconds = 330 },
-        // both fires on one line from the south-west
-        [11] = new() { Seconds = 330, RunHeading = new() { [0] = 45, [1] = 45 } },
+        [4] = new() { Seconds = 460 },
+        [7] = new() { Seconds = 400, TakeStar = false },
+        [8] = new() { Seconds = 600 },
+        [9] = new() { Seconds = 240 },
+        [10] = new() { Seconds = 480 },
+        [11] = new() { Seconds = 330 },
         [21] = new() { Seconds = 330, RunHeading = new() { [0] = 0, [1] = 0 } },
     };
 
