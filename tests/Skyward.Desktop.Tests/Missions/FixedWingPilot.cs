@@ -335,7 +335,8 @@ internal sealed class FixedWingPilot
         var radius = TurnRadius(_p.RunSpeed, _p.MaxBank * 0.9f);
         // room enough to turn onto the line before the final stretch: straight in
         var turnRoom = radius * 1.2f * aligned / 90f + MathF.Abs(cross) * 2f;
-        if (!_outbound && along < -final - turnRoom && aligned < 135f && MathF.Abs(cross) < -along * 0.7f + radius)
+        var onItAlready = aligned < 15f && MathF.Abs(cross) < 20f && along < -80f;
+        if (!_outbound && (onItAlready || along < -final - turnRoom && aligned < 135f && MathF.Abs(cross) < -along * 0.7f + radius))
         {
             _onLine = true;
             return true;
@@ -586,15 +587,15 @@ internal sealed class FixedWingPilot
     {
         var e = target - _s.Pitch;
         var k = _p.PitchGain;
-        _elevatorTrim = Math.Clamp(_elevatorTrim + e * 0.05f * k * PilotState.Dt, -0.5f, 0.5f);
-        _r.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + (e * 0.04f - _s.PitchRate * 0.01f) * k));
+        _elevatorTrim = Math.Clamp(_elevatorTrim + e * _p.PitchTrimRate * k * PilotState.Dt, -0.5f, 0.5f);
+        _r.Want("elevator", Mathf.Clamp01(0.5f + _elevatorTrim + (e * 0.04f - _s.PitchRate * _p.PitchDamping) * k));
     }
 
     /// <summary>Bank hold as a roll-rate loop: the rate asked grows with the bank still to go, up to the plane's own limit.</summary>
     private void HoldRoll(float target)
     {
         var e = target - _s.Roll;
-        _aileronTrim = Math.Clamp(_aileronTrim + e * 0.03f * PilotState.Dt, -0.5f, 0.5f);
+        _aileronTrim = Math.Clamp(_aileronTrim + e * _p.RollTrimRate * PilotState.Dt, -0.5f, 0.5f);
         var rate = Math.Clamp(e * 1.5f, -_p.RollRate, _p.RollRate);
         _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + (rate - _s.RollRate) * 0.015f * _p.RollGain));
     }
@@ -610,7 +611,7 @@ internal sealed class FixedWingPilot
     {
         var e = climb - _s.ClimbRate;
         _pitchCommand = Math.Clamp(_pitchCommand + e * 1.5f * PilotState.Dt, minPitch, maxPitch);
-        HoldPitch(_pitchCommand + e);
+        HoldPitch(_pitchCommand + e * _p.ClimbLead);
     }
 
     private void HoldSpeedWithPitch(float speed, float minPitch, float maxPitch)

@@ -191,8 +191,11 @@ internal sealed class MissionPilot
         }
         // a star on the line into a gate or a drop run is flown along that line, as part of the same run
         var next = best < _tasks.Count ? _tasks[best] : null;
+        var from = best > 0 ? _tasks[best - 1].Point : _state.Position;
         var runHeading = next == null ? null : next.Kind == TaskKind.Gate ? next.Heading
-            : next.Kind is TaskKind.Water or TaskKind.Crate && Plan.RunHeading.TryGetValue(next.Index, out var planned) ? planned : (float?)null;
+            : next.Kind is TaskKind.Water or TaskKind.Crate
+                ? Plan.RunHeading.TryGetValue(next.Index, out var planned) ? planned : PilotState.HeadingOf(next.Point.X - from.X, next.Point.Z - from.Z)
+                : (float?)null;
         if (next != null && runHeading is { } h)
         {
             var dir = PilotState.Direction(h);

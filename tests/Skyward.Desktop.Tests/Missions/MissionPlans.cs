@@ -14,7 +14,7 @@ internal static class MissionPlans
         [9] = new() { Seconds = 240 },
         [10] = new() { Seconds = 480 },
         [11] = new() { Seconds = 330 },
-        [21] = new() { Seconds = 330, RunHeading = new() { [0] = 0, [1] = 0 } },
+        [21] = new() { Seconds = 330 },
     };
 
     public static PilotPlan For(int mission) => Plans.TryGetValue(mission, out var plan) ? plan : PilotPlan.Default;

@@ -18,14 +18,18 @@ internal sealed record PlaneProfile(
     float LookAhead = 3.5f,
     float RollRate = 25f,
     float PitchGain = 1f,
-    float RollGain = 1f)
+    float RollGain = 1f,
+    float PitchDamping = 0.01f,
+    float PitchTrimRate = 0.05f,
+    float RollTrimRate = 0.03f,
+    float ClimbLead = 1f)
 {
     /// <summary>The speed of drop runs and low passes (the cruise speed when not set).</summary>
     public float RunSpeed => DropSpeed > 0f ? DropSpeed : CruiseSpeed;
 
     public static readonly PlaneProfile Trainer = new("trainer", 26f, 9f, 36f, 45f, 29f, 40f, 3.5f, 6.5f, 6f, DropSpeed: 40f, LookAhead: 4f);
-    public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 60f, 45f, 30f, 6f, 4.5f, 8f, DropSpeed: 52f, LookAhead: 4.5f, RollRate: 15f, PitchGain: 0.25f, RollGain: 0.6f);
-    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 48f, LookAhead: 4.5f, RollRate: 18f, PitchGain: 0.3f, RollGain: 0.6f);
+    public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 60f, 45f, 30f, 6f, 4.5f, 8f, DropSpeed: 52f, LookAhead: 4.5f, RollRate: 15f, PitchGain: 1f, RollGain: 0.6f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.004f, ClimbLead: 0.5f);
+    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 48f, LookAhead: 4.5f, RollRate: 18f, PitchGain: 1f, RollGain: 0.6f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.004f, ClimbLead: 0.5f);
     public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 120f, 140f, 78f, 60f, 25f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 120f, LookAhead: 6f, RollRate: 50f);
     public static readonly PlaneProfile Rotorcraft = new("helicopter", 0f, 0f, 0f, 40f, 0f, 25f, 5f, 0f, 0f, Helicopter: true);
 
