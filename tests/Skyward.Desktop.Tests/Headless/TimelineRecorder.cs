@@ -74,7 +74,7 @@ internal sealed class TimelineRecorder
             switch (name)
             {
                 case "throttle": facade.Throttle = value; break;
-                case "elevator": facade.Elevator = value; break;
+                case "elevator": facade.Elevator = facade.ElevatorFor(value); break;
                 case "ailerons": facade.Ailerons = value; break;
                 case "rudder": facade.Rudder = value; break;
                 case "brakes": facade.Brakes = value; break;
