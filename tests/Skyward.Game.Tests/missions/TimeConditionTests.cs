@@ -55,6 +55,7 @@ public sealed class TimeConditionTests
             real += world.Dt;
         }
         Assert.False(mission.Outcome);
+        Assert.Single(MissionRecord.Current!.Events, e => (string?)e["event"] == "time up" && (string?)e["type"] == "LOSE");
         // met in the first frame at or after gate + 60 s of game time: 60 s of running plus the pause
         Assert.InRange(real, 60f + pause - world.Dt, 60f + pause + 2 * world.Dt);
         Assert.InRange(gateTime + real, end - world.Dt, end + 3 * world.Dt);
@@ -75,7 +76,9 @@ public sealed class TimeConditionTests
         PassGate(world);
         world.Frames(2);
         Assert.Equal(29, timer.RemainingTime);
+        timer.StartTimer(); // another part of the aircraft in the gate a moment later: the same crossing
         Assert.Null(mission.Outcome);
+        Assert.Equal([30, 30], MissionRecord.Current!.Events.Where(e => (string?)e["event"] == "timer started").Select(e => (int)e["limit"]!));
     }
 
     [Theory]

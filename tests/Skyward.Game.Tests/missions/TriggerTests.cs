@@ -80,6 +80,7 @@ public sealed class TriggerTests
     public void The_star_pays_its_gold_the_first_time_only_and_stays_earned_when_the_mission_is_then_lost()
     {
         using var world = new MissionWorld();
+        var goldAfter = new List<int>();
         for (var flight = 0; flight < 2; flight++)
         {
             var mission = world.Mission($"Flight {flight}");
@@ -93,8 +94,10 @@ public sealed class TriggerTests
             Assert.False(star.Node.ActiveSelf);
             lose.IsConditionMet = true;
             Assert.False(mission.Outcome);
+            goldAfter.Add(world.Gold.Amount);
+            Assert.Equal(flight == 0 ? 250 : 0, (int)MissionRecord.Current!.Events.Single(e => (string?)e["event"] == "star")["gold"]!);
         }
-        Assert.Equal(250, world.Gold.Amount);
+        Assert.Equal([250, 250], goldAfter);
         Assert.True(world.Progress.IsStarUnlocked(MissionWorld.MissionId, 1));
         Assert.False(world.Progress.IsStarUnlocked(MissionWorld.MissionId, 0));
     }

@@ -42,6 +42,9 @@ public sealed class TurnPanelTests : IDisposable
         Assert.Equal(0, _w.Shell.Coins);
         Assert.False(panel.coinDrawBtn!.Interactable);
         Assert.InRange(panel.dwId, 1, 7);
+        // the sector it will stop on is saved with the coins, so a crash mid-spin still pays it
+        var disk = new PreferenceStore(_w.Engine.DataPath);
+        Assert.Equal((panel.dwId, 0), (disk.GetInt(TurnPanel.PendingSpinKey, -1), disk.GetInt("CloudmereCoins", -1)));
         Assert.True(_w.RunUntil(() => _w.Panels.IsShown<TipsPanel>(), 5));
         var prize = TurnPanel.Prize(panel.dwId);
         Assert.Equal(prize.Type == ShellPrize.CoinType ? prize.Amount : 0, _w.Shell.Coins);
@@ -49,6 +52,23 @@ public sealed class TurnPanelTests : IDisposable
         TakePrize();
         Assert.True(panel.coinDrawBtn.Interactable);
         Assert.False(PlayerPrefs.HasKey(TurnPanel.PendingSpinKey));
+        Assert.False(new PreferenceStore(_w.Engine.DataPath).HasKey(TurnPanel.PendingSpinKey));
+    }
+
+    [Theory]
+    [InlineData(1, 100, 0, false)]
+    [InlineData(8, 0, 4, false)] // never drawn, but a stored sector 8 still pays its stamina
+    [InlineData(0, 0, 0, true)] // no spin was under way
+    [InlineData(9, 0, 0, true)] // no such sector: nothing paid
+    public void A_stored_sector_is_paid_when_the_wheel_opens(int pending, int coins, int stamina, bool kept)
+    {
+        _w.LoadMenu();
+        var (coinsBefore, staminaBefore) = (_w.Shell.Coins, _w.Shell.Brawns);
+        PlayerPrefs.SetInt(TurnPanel.PendingSpinKey, pending);
+        _w.Panels.ShowPanel<TurnPanel>();
+        _w.Frames(2);
+        Assert.Equal((coinsBefore + coins, staminaBefore + stamina), (_w.Shell.Coins, _w.Shell.Brawns));
+        Assert.Equal(kept, PlayerPrefs.HasKey(TurnPanel.PendingSpinKey));
     }
 
     [Fact]

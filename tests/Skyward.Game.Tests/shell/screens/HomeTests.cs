@@ -38,6 +38,38 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void The_level_list_shows_the_open_levels_titles_and_earned_stars_its_plane_and_the_unlock_button_until_the_last()
+    {
+        var home = _w.LoadMenu();
+        ShellWorld.AddMissions(0);
+        _w.Shell.Levels = 3;
+        var progress = GameManager.Find()!.GetProgress()!;
+        progress.UnlockStar(1, 0);
+        progress.UnlockStar(1, 2);
+        progress.UnlockStar(2, 1);
+        _w.Click(home, "Form/Missions");
+        var list = _w.Panels.FindPanel<LevelPanel>()!;
+        _w.Frames(30);
+        string Stars(int level)
+        {
+            var stars = list.levelButtons[level - 1]!.FindChild("Stars")!;
+            if (!stars.ActiveSelf) return "hidden";
+            return string.Concat(Enumerable.Range(0, 3).Select(s => stars.GetChild(s).GetComponent<Image>()!.Color == list.starOn ? "*" : "."));
+        }
+        Assert.Equal(["*.*", ".*.", "...", "hidden"], Enumerable.Range(1, 4).Select(Stars));
+        Assert.Equal(ShellFlights.Mission(2)!._title.English, list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Trainer missions", TextOf(list, "Form/Title"));
+        Assert.True(ShellWorld.Part(list, "Form/Unlock").ActiveSelf);
+
+        _w.Shell.Levels = 10;
+        list.RefreshButtons();
+        Assert.False(ShellWorld.Part(list, "Form/Unlock").ActiveSelf);
+        GameManager.CurrentPlane = 7; // a plane with no name in the list: its number
+        list.RefreshButtons();
+        Assert.Equal("8 missions", TextOf(list, "Form/Title"));
+    }
+
+    [Fact]
     public void A_level_click_spends_one_point_and_the_flight_scene_is_active_within_a_second_and_a_half()
     {
         var home = _w.LoadMenu();
