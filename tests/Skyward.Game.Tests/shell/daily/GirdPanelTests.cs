@@ -55,8 +55,16 @@ public sealed class GirdPanelTests : IDisposable
         var opened = panel.Items.Where(i => i.state == 1).Select(i => i.id).ToList();
         Assert.Equal(2, opened.Count);
         Assert.All(opened, id => Assert.False(panel.Items[id].Node.ActiveSelf));
+        _w.Frames(60); // the pictures of the opened boxes grow into view over a second; the others stay hidden
+        Assert.Equal(Enumerable.Range(0, 9).Select(id => opened.Contains(id) ? 1f : 0f),
+            panel.imgs.OrderBy(i => i.id).Select(i => MathF.Round(i.Node.LocalScale.X, 3)));
 
         panel = Open(); // a new panel still offers the video only
+        // each picture is the one of its prize: coins on even boxes, stamina on odd ones
+        Assert.NotSame(panel.sprites[0], panel.sprites[1]);
+        Assert.All(panel.sprites, Assert.NotNull);
+        Assert.All(panel.imgs, i => Assert.Same(panel.sprites[i.id % 2], i.reward!.Sprite));
+        Assert.All(panel.imgs, i => Assert.Equal(opened.Contains(i.id) ? 1 : 0, i.state));
         Assert.False(panel.freeBtn!.Node.ActiveSelf);
         Assert.True(panel.openBtn!.Node.ActiveSelf);
         Assert.Equal(7, panel.dwIds.Count);

@@ -69,6 +69,26 @@ public sealed class HomeTests : IDisposable
         Assert.Equal("8 missions", TextOf(list, "Form/Title"));
     }
 
+    [Theory]
+    [InlineData("Form/Settings", "SettingPanel")]
+    [InlineData("Form/Missions", "LevelPanel")]
+    [InlineData("Form/Coins/More", "GetCoinsPanel")]
+    [InlineData("Form/Stamina/More", "BrawnPanel")]
+    [InlineData("Form/Shop", "SkinShopPanel")]
+    [InlineData("Form/Pack", "PackPanel")]
+    [InlineData("Form/Sign", "SignPanel")]
+    [InlineData("Form/Wheel", "TurnPanel")]
+    [InlineData("Form/Boxes", "GirdPanel")]
+    public void Each_home_button_opens_its_panel(string button, string panel)
+    {
+        var home = _w.LoadMenu();
+        Assert.True(ShellWorld.Part(home, button).ActiveSelf);
+        _w.Click(home, button);
+        _w.Frames(30);
+        Assert.Equal(panel, _w.Panels.TopShowingPanel()?.Node.Name);
+        Assert.True(_w.Panels.panelDic[panel].IsShowing);
+    }
+
     [Fact]
     public void A_level_click_spends_one_point_and_the_flight_scene_is_active_within_a_second_and_a_half()
     {
