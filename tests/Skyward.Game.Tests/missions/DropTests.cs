@@ -96,6 +96,58 @@ public sealed class DropTests
     }
 
     [Fact]
+    public void Crates_hang_under_the_aircraft_and_the_drop_control_releases_one_a_press_counting_those_left()
+    {
+        using var world = new MissionWorld();
+        var mission = world.Mission();
+        var hold = Node.Create("Crates", mission.Node);
+        var crates = Enumerable.Range(0, 3).Select(i =>
+        {
+            var crate = Node.Instantiate(Resources.Load<Node>("Missions/Parts/Crate")!, hold);
+            crate.Name = $"Crate {i}";
+            crate.SetActive(true);
+            return crate.GetComponent<Cargo>()!;
+        }).ToArray();
+        var buttonNode = Node.Create("Drop button");
+        buttonNode.AddComponent<RectTransform>();
+        var button = buttonNode.AddComponent<Button>();
+        var count = Node.Create("Count", buttonNode).AddComponent<Text>();
+        var control = buttonNode.AddComponent<DropControl>();
+        control._count = count;
+        button.OnClick.AddListener(control.Drop);
+        world.Start(mission);
+        var below = world.Player.TransformPoint(new Vector3(0, -0.6f, 0));
+        Assert.All(crates, c => Assert.True(Vector3.Distance(below, c.Node.Position) < 1e-3f, $"{c.Node.Name} at {c.Node.Position}"));
+        // a crate hung again moves off with the aircraft
+        world.Body.Velocity = new Vector3(0, 0, 40);
+        crates[2].Node.SetActive(false);
+        crates[2].Node.SetActive(true);
+        Assert.Equal(new Vector3(0, 0, 40), crates[2]._body!.Velocity);
+        Assert.All(crates, c => Assert.Same(world.Body, c._joint!.ConnectedBody));
+        Assert.All(crates, c => Assert.False(c._collider!.Enabled)); // no collider while carried
+
+        control.Offer(DropControl.Kind.Cargo, hold);
+        Assert.Equal((true, "3", true), (buttonNode.ActiveSelf, count.Content, button.Interactable));
+        button.Press();
+        Assert.Equal([true, false, false], crates.Select(c => c.IsDropped));
+        Assert.Equal(("2", true), (count.Content, button.Interactable));
+        Assert.Equal(1000f, crates[0]._body!.Mass);
+        world.Frames(5);
+        Assert.False(crates[0]._collider!.Enabled);
+        world.Frames(10); // 0.2 s after the release
+        Assert.True(crates[0]._collider!.Enabled);
+        button.Press();
+        button.Press();
+        Assert.Equal(("0", false), (count.Content, button.Interactable));
+        Assert.Null(control.NextCrate());
+        Assert.Equal(["Crate 0", "Crate 1", "Crate 2"],
+            MissionRecord.Current!.Events.Where(e => (string?)e["event"] == "drop").Select(e => (string?)e["crate"]));
+
+        control.Offer(DropControl.Kind.Cargo, null); // nothing to drop: the control hides
+        Assert.Equal((DropControl.Kind.None, false), (control.Offered, buttonNode.ActiveSelf));
+    }
+
+    [Fact]
     public void While_the_water_button_is_locked_a_second_after_a_press_further_presses_drop_nothing()
     {
         using var world = new MissionWorld();
