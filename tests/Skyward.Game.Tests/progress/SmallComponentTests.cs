@@ -35,16 +35,26 @@ public sealed class SmallComponentTests
     public void The_claim_counter_resets_only_when_the_utc_hour_rises()
     {
         using var world = new GameWorld(persist: false);
+        world.Engine.Services.SetClock(new DateTimeOffset(2026, 3, 4, 10, 30, 0, TimeSpan.Zero)); // not the last hour of a day
         var hour = world.Engine.Services.UtcNow.Hour;
-        PlayerPrefs.SetInt("CHECK_TIME_HOUR_KEY", hour);
+        PlayerPrefs.SetInt("CHECK_TIME_HOUR_KEY", hour - 1); // last looked an hour ago
         var timer = Node.Create("Timer").AddComponent<RewardedVideoTimer>();
+        var second = Node.Create("Timer of a later scene");
+        second.AddComponent<RewardedVideoTimer>();
         RewardedVideoButton.CLAIMED = 2;
-        world.Frames(50 * 61); // a minute: checked within the same hour
+        world.Frames(50 * 59); // it looks once a minute
         Assert.Equal(2, RewardedVideoButton.CLAIMED);
-        world.Engine.Services.ClockOffset = TimeSpan.FromHours(1);
+        Assert.True(second.IsDestroyed); // one timer is kept
+        world.Frames(50 * 2);
+        Assert.Equal(0, RewardedVideoButton.CLAIMED);
+        Assert.Equal(hour, PlayerPrefs.GetInt("CHECK_TIME_HOUR_KEY"));
+        RewardedVideoButton.CLAIMED = 2;
+        world.Frames(50 * 61); // a minute later, within the same hour
+        Assert.Equal(2, RewardedVideoButton.CLAIMED);
+        world.Engine.Services.AdvanceClock(TimeSpan.FromHours(1));
         timer.CheckTime();
         Assert.Equal(0, RewardedVideoButton.CLAIMED);
-        Assert.Equal((hour + 1) % 24, PlayerPrefs.GetInt("CHECK_TIME_HOUR_KEY"));
+        Assert.Equal(hour + 1, PlayerPrefs.GetInt("CHECK_TIME_HOUR_KEY"));
     }
 
     [Fact]
