@@ -48,8 +48,13 @@ public sealed class ResultPanelsTests : IDisposable
     [Fact]
     public void The_win_panel_freezes_the_game_names_the_mission_and_shows_the_gold_it_paid()
     {
+        var progress = GameManager.Find()!.GetProgress()!;
+        progress.UnlockStar(2, 0);
+        progress.UnlockStar(2, 2);
+        progress.UnlockStar(3, 1); // another mission's
         var panel = Win(2, 5);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal([panel.starOn, panel.starOff, panel.starOn], panel.stars.Select(i => i!.Color));
         // the catalogue's own mission 2: its title, and star 0's prize with the no-restart star's
         var info = ShellFlights.Mission(2)!;
         Assert.Equal(info._title.Current, panel.missionTitle!.Content);
