@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<object> _recycle = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly BroadphasePairTable _pairTable;
     private bool _structureDirty;
     private int _stepStamp;
     private int _nextColliderId = 1;
@@ -68,12 +69,16 @@ public sealed partial class PhysicsWorld : EngineModule
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        _pairTable = new BroadphasePairTable(_world);
     }
 
     /// <summary>Runs before other modules so their fixed work sees this step's poses.</summary>
     public override int Priority => -100;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Slots of the broad phase's table of potential pairs, which the narrow phase walks every step.</summary>
+    internal int BroadphasePairSlots => _pairTable.Slots;
 
     /// <summary>The physics module of the engine a component lives in.</summary>
     internal static PhysicsWorld Of(Component component) => (component.Owner ?? Engine.Current).GetModule<PhysicsWorld>();
@@ -299,6 +304,7 @@ public sealed partial class PhysicsWorld : EngineModule
         foreach (var b in _bodies) ApplyPendingAndDrag(b, deltaTime, gravityStep);
         BringTerrainNearBodies(deltaTime);
 
+        _pairTable.Trim();
         _world.Step(deltaTime, false);
         _stepStamp++;
 
