@@ -15,15 +15,18 @@ public class RewardedVideoTimer : Component
     public int _lastCurrentHour;
 
     private static RewardedVideoTimer? _kept;
+    private Engine? _engine;
 
     protected override void Awake()
     {
-        if (_kept is { IsDestroyed: false } && _kept != this && _kept.Node.IsLive)
+        // Only a timer of this run's engine counts as kept: one left by an earlier engine is not.
+        if (_kept is { IsDestroyed: false } && _kept != this && _kept.Node.IsLive && _kept._engine == CurrentEngine)
         {
             Destroy(Node);
             return;
         }
         _kept = this;
+        _engine = CurrentEngine;
         Node.DontDestroyOnLoad(Node);
         _lastCurrentHour = PlayerPrefs.GetInt(PreferenceKeys.CheckTimeHour, 0);
     }
