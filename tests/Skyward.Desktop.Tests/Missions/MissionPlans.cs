@@ -5,6 +5,7 @@ internal static class MissionPlans
 {
     private static readonly Dictionary<int, PilotPlan> Plans = new()
     {
+        // trainer (1-10)
         [1] = new() { Seconds = 240 },
         [2] = new() { Seconds = 270 },
         [3] = new() { Seconds = 330 },
@@ -13,8 +14,15 @@ internal static class MissionPlans
         [8] = new() { Seconds = 600 },
         [9] = new() { Seconds = 240 },
         [10] = new() { Seconds = 480 },
+        // water bomber (11-20)
         [11] = new() { Seconds = 330 },
+        // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
+        // (end of cargo plane (21-30))
+        // jet (31-40)
+        // (end of jet (31-40))
+        // helicopter (41-50)
+        // (end of helicopter (41-50))
     };
 
     public static PilotPlan For(int mission) => Plans.TryGetValue(mission, out var plan) ? plan : PilotPlan.Default;
