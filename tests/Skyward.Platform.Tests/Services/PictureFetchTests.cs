@@ -54,7 +54,9 @@ public class PictureFetchTests
         engine.Services.PictureFetcher = new Fetcher(() => "<html>"u8.ToArray());
         var thread = -1;
         engine.Services.FetchPicture("https://example.org/a.png", _ => thread = Environment.CurrentManagedThreadId);
-        for (var i = 0; i < 500 && thread < 0; i++) { Thread.Sleep(2); engine.Tick(0.02); }
+        // The download runs on a worker; give a loaded machine ample time before the answer must have come.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (thread < 0 && DateTime.UtcNow < deadline) { Thread.Sleep(2); engine.Tick(0.02); }
         Assert.Equal(main, thread);
     }
 
