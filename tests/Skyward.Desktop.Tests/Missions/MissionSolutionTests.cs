@@ -23,16 +23,19 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["mission-".Length..], CultureInfo.InvariantCulture))
             .Order().ToArray();
 
-    /// <summary>Runs the program on mission <paramref name="mission"/>'s timeline and returns the report.</summary>
-    internal static JsonObject Replay(int mission, string folder, params string[] extra)
+    /// <summary>
+    /// Runs the program on mission <paramref name="mission"/>'s committed timeline (or <paramref name="timeline"/>)
+    /// and returns the report; <paramref name="tag"/> keeps the files of several runs of one mission apart.
+    /// </summary>
+    internal static JsonObject Replay(int mission, string folder, string tag = "", string? timeline = null, params string[] extra)
     {
-        var report = Path.Combine(folder, $"r-{mission}-{extra.Length}.json");
+        var report = Path.Combine(folder, $"r-{mission}{tag}.json");
         var args = new List<string>
         {
             "--headless", "--mission", mission.ToString(CultureInfo.InvariantCulture),
             "--seconds", MissionPlans.For(mission).Seconds.ToString(CultureInfo.InvariantCulture),
-            "--input", MissionRecording.TimelinePath(mission), "--report", report,
-            "--data-dir", Path.Combine(folder, $"data-{mission}-{extra.Length}"),
+            "--input", timeline ?? MissionRecording.TimelinePath(mission), "--report", report,
+            "--data-dir", Path.Combine(folder, $"data-{mission}{tag}"),
         };
         args.AddRange(extra);
         var run = SkywardProcess.Run([.. args]);
