@@ -6,9 +6,10 @@ namespace Skyward.Desktop.Tests.Missions;
 
 /// <summary>
 /// Flies the helicopter through a mission's tasks: spool the rotor up, lift off, and for each task fly there
-/// nose first at a height clear of the terrain, slowing down on the way in, then pass through, hover, or set
-/// down on a pad. Height is flown on the collective (throttle channel), speed on the cyclic's pitch, drift on
-/// its roll and the heading on the pedals (rudder channel), with the fleet test pilot's inner loops.
+/// nose first at a height clear of the terrain, slowing down on the way in, then pass through, set down on a
+/// pad, or come to a stop inside a hover point at its own height. Height is flown on the collective (throttle
+/// channel), speed on the cyclic's pitch, drift on its roll and the heading on the pedals (rudder channel),
+/// with the fleet test pilot's inner loops.
 /// </summary>
 internal sealed class HelicopterPilot
 {
@@ -16,6 +17,8 @@ internal sealed class HelicopterPilot
 
     private const float SpoolTime = 10f;
     private const float Deceleration = 1.1f;
+    private const float TakeOffHeight = 15f;
+    private const float WaterClearance = 6.5f;
 
     private readonly PilotState _s;
     private readonly PlaneProfile _p;
@@ -25,6 +28,7 @@ internal sealed class HelicopterPilot
     private double _phaseStart;
     private float _collectiveTrim = 0.45f, _elevatorTrim, _aileronTrim, _heading;
     private PilotTask? _landing;
+    private bool _clearOfStart;
 
     public HelicopterPilot(PilotState state, PlaneProfile profile, TimelineRecorder recorder, MissionPilot mission)
     {
@@ -59,6 +63,13 @@ internal sealed class HelicopterPilot
                 Descend(time, task);
                 return;
         }
+        // lift off straight up, clear of hangars, roofs and trees round the start, before setting off
+        if (!_clearOfStart)
+        {
+            _clearOfStart = _s.Position.Y > _s.StartY + TakeOffHeight - 2f;
+            Hover(new Vector2(_s.StartPosition.X, _s.StartPosition.Z), _s.StartY + TakeOffHeight);
+            return;
+        }
         if (task == null)
         {
             Hover(_s.Here, _s.GroundAt(_s.Position.X, _s.Position.Z) + 40f);
@@ -76,11 +87,16 @@ internal sealed class HelicopterPilot
         var cruise = MathF.Max(_s.HighestBetween(_s.Here, target) + _mission.Plan.CruiseHeight * 0.6f, arrival);
         var blend = Math.Clamp((distance - 150f) / 500f, 0f, 1f);
         var altitude = arrival + (cruise - arrival) * blend;
-        altitude = MathF.Max(altitude, _s.HighestAhead(_s.Track, MathF.Min(distance, 150f)) + 12f);
-        // slow enough to stop at a pad; through passes and route points at a walking pace for small volumes
+        // clear of what stands ahead; over the last metres to a hover point or a star, which may sit low between
+        // trees or houses, clear of what stands right on the line only
+        var close = task.Kind is TaskKind.Hover or TaskKind.Pass && distance < 40f;
+        altitude = MathF.Max(altitude, _s.HighestAhead(_s.Track, MathF.Min(distance, 150f), radius: close ? 8f : 30f) + (close ? 4f : 12f));
+        // never low enough over water for the skids or the tail to touch it
+        altitude = MathF.Max(altitude, MathF.Max(_s.WaterAt(_s.Position.X, _s.Position.Z), _s.WaterAt(task.Point.X, task.Point.Z)) + WaterClearance);
+        // slow enough to stop at a pad or a hover point; through passes and route points at a walking pace for small volumes
         var through = task.Kind switch
         {
-            TaskKind.Land => 0f,
+            TaskKind.Land or TaskKind.Hover => 0f,
             TaskKind.Via => _p.CruiseSpeed,
             _ => task.HalfWidth < 10f ? 6f : 14f,
         };
@@ -111,7 +127,7 @@ internal sealed class HelicopterPilot
         var target = new Vector2(task.Point.X, task.Point.Z);
         var height = _s.Position.Y - task.Point.Y;
         FlyVelocity(target, 0f, float.NaN);
-        HoldClimb(height > 6f ? -1.5f : -0.6f);
+        HoldClimb(height > 15f ? -3f : height > 6f ? -1.5f : -0.6f);
         if (_s.OnGround || height < 1.2f)
         {
             Enter(Phase.Landed, time);

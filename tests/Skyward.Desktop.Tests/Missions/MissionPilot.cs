@@ -159,6 +159,9 @@ internal sealed class MissionPilot
         var size = box != null ? box.Size * node.LossyScale : new Vector3(20f);
         var centre = box != null ? node.TransformPoint(box.Center) : node.Position;
         var heading = Mathf.NormalizeAngle360(node.EulerAngles.Y);
+        // a landing volume rises from its node's surface (a deck, the ground); a hover volume is centred on its point
+        if (w is LandWaypoint && box != null && box.Center.Y <= 0f)
+            return new PilotTask(TaskKind.Hover, centre, null, MathF.Min(size.X, size.Z) * 0.5f, size.Y * 0.5f) { Node = node, Label = node.Name };
         if (w is LandWaypoint)
             return new PilotTask(TaskKind.Land, node.Position, heading, size.X * 0.5f, size.Y * 0.5f) { Node = node, Length = size.Z, Label = node.Name };
         // a gate is thin along its heading

@@ -22,6 +22,10 @@ internal static class MissionPlans
         // jet (31-40)
         // (end of jet (31-40))
         // helicopter (41-50)
+        [41] = new() { Seconds = 130 },
+        [42] = new() { Seconds = 190 },
+        [43] = new() { Seconds = 130 },
+        [44] = new() { Seconds = 190 },
         // (end of helicopter (41-50))
     };
 

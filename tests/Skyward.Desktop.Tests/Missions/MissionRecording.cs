@@ -56,8 +56,11 @@ internal sealed class MissionRecording
 
     /// <summary>The missions the game has (a MissionNN.json under content/resources/Missions).</summary>
     public static int[] Built() =>
-        Directory.GetFiles(Path.Combine(RepositoryRoot(), "content", "resources", "Missions"), "Mission??.json")
-            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["Mission".Length..], CultureInfo.InvariantCulture))
+        Directory.GetFiles(Path.Combine(RepositoryRoot(), "content", "resources", "Missions"), "Mission*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)["Mission".Length..])
+            // the pattern's ? also matches no character at all, so the mission list (Missions.json) is left out here
+            .Where(n => n.Length == 2 && n.All(char.IsAsciiDigit))
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture))
             .Order().ToArray();
 
     /// <summary>The committed timeline of a mission, in the repository's content folder.</summary>

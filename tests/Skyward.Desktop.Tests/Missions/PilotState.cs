@@ -114,6 +114,10 @@ internal sealed class PilotState
     /// <summary>The ground height (terrain only) under a point.</summary>
     public float GroundAt(float x, float z) => Terrain?.HeightAt(x, z) ?? StartY;
 
+    /// <summary>The level of the sea or the lake over a point, or negative infinity on dry land.</summary>
+    public float WaterAt(float x, float z) =>
+        Terrain != null && Terrain.TryGetWaterLevel(x, z, out var level) && level > Terrain.HeightAt(x, z) ? level : float.NegativeInfinity;
+
     /// <summary>The highest thing (ground, a tree top, a roof) within <paramref name="radius"/> of a point.</summary>
     public float TopAt(float x, float z, float radius)
     {
@@ -127,15 +131,15 @@ internal sealed class PilotState
         return top;
     }
 
-    /// <summary>The highest terrain (or obstacle) on the way from here along <paramref name="heading"/> for <paramref name="distance"/> metres.</summary>
-    public float HighestAhead(float heading, float distance, float startAt = 0f, float step = 40f)
+    /// <summary>The highest terrain (or obstacle within <paramref name="radius"/> of the line) on the way from here along <paramref name="heading"/> for <paramref name="distance"/> metres.</summary>
+    public float HighestAhead(float heading, float distance, float startAt = 0f, float step = 40f, float radius = 30f)
     {
         var dir = Direction(heading);
         var top = float.NegativeInfinity;
         for (var d = startAt; d <= distance; d += step)
         {
             var p = Here + dir * d;
-            top = MathF.Max(top, TopAt(p.X, p.Y, 30f));
+            top = MathF.Max(top, TopAt(p.X, p.Y, radius));
         }
         return float.IsFinite(top) ? top : GroundAt(Position.X, Position.Z);
     }

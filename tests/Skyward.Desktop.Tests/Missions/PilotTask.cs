@@ -14,6 +14,9 @@ internal enum TaskKind
     /// <summary>Set down in a landing zone and come almost to a stop there.</summary>
     Land,
 
+    /// <summary>Come almost to a stop inside a volume in the air (a hover point).</summary>
+    Hover,
+
     /// <summary>Release a drop of water straight over a fire.</summary>
     Water,
 
