@@ -10,14 +10,14 @@ namespace Skyward.Platform.Audio;
 /// </summary>
 public sealed class WavClipProvider : IResourceProvider
 {
-    private readonly string _root;
+    private readonly ResourceFiles _files;
 
-    public WavClipProvider(string resourcesRoot) => _root = Path.GetFullPath(resourcesRoot);
+    public WavClipProvider(string resourcesRoot) => _files = new ResourceFiles(resourcesRoot, ".wav");
 
     public object? Load(string path, Type type)
     {
         if (!type.IsAssignableFrom(typeof(AudioClip))) return null;
-        var file = Locate(path);
+        var file = _files.Locate(path);
         if (file == null) return null;
         try
         {
@@ -28,17 +28,6 @@ public sealed class WavClipProvider : IResourceProvider
             LogWarning($"Sound '{path}' could not be loaded: {ex.Message}");
             return null;
         }
-    }
-
-    private string? Locate(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
-        var relative = path.Replace('\\', '/').Trim('/');
-        if (relative.Split('/').Any(segment => segment is ".." or "." or "")) return null;
-        if (!relative.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) relative += ".wav";
-        var full = Path.GetFullPath(Path.Combine(_root, relative));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        return File.Exists(full) ? full : null;
     }
 
     private static void LogWarning(string text)

@@ -54,13 +54,14 @@ public sealed class ContentLoader
     /// <summary>A content-relative path as messages show it: "content/scenes/Sandbox.json".</summary>
     public string DisplayName(string relativePath) => $"{Path.GetFileName(Root)}/{relativePath}";
 
-    /// <summary>Registers this content with an engine: scenes, the build order, templates and WAV sounds as resources.</summary>
+    /// <summary>Registers this content with an engine: scenes, the build order, templates, WAV sounds and PNG pictures as resources.</summary>
     public void AttachTo(Engine engine)
     {
         engine.Scenes.AddSource(new ContentSceneSource(this));
         engine.Scenes.SetBuildOrder(ReadBuildOrder());
         engine.Resources.AddProvider(new ContentResourceProvider(this, engine.Log));
         engine.Resources.AddProvider(new Audio.WavClipProvider(Path.Combine(Root, ResourcesFolder)));
+        engine.Resources.AddProvider(new Rendering.PngTextureProvider(Path.Combine(Root, ResourcesFolder)));
     }
 
     // ------------------------------------------------------------------ scenes

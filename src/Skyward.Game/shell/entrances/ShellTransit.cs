@@ -3,7 +3,7 @@ using Skyward.Game.Flow;
 namespace Skyward.Game.Shell;
 
 /// <summary>
-/// The shell's side of the transit scenes: the panels of the scene left behind (win, loss, pause, level list,
+/// The shell's side of the transit scenes: the panels of the scene left behind (win, loss, pause, mission window, level list,
 /// home, in-flight) go, and the loading panel fills its bar before the target scene is loaded.
 /// </summary>
 public sealed class ShellTransit : ITransitPanelHost
@@ -16,6 +16,7 @@ public sealed class ShellTransit : ITransitPanelHost
         panels.HidePanel<WinPanel>();
         panels.HidePanel<LostPanel>();
         panels.HidePanel<PausePanel>();
+        panels.HidePanel<MissionInfoPanel>();
         panels.HidePanel<LevelPanel>();
         panels.HidePanel<MainPanel>();
         panels.HidePanel<GamePanel>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyward.Game.Flow;
+using Skyward.Game.Missions;
 using Skyward.Game.Progress;
 using Skyward.Platform.Core;
 using Skyward.Platform.Mathematics;
@@ -8,10 +9,11 @@ using Skyward.Platform.UI;
 namespace Skyward.Game.Shell;
 
 /// <summary>
-/// The level list: the block of ten missions of the plane in use, the first <see cref="BrawnManager.Levels"/>
-/// of them open, each with its title and the stars earned. A level costs one stamina point; with none left the
-/// stamina panel opens instead and nothing else changes. Its unlock button opens the unlock panel while levels
-/// are still locked.
+/// The level list: the mission row of the plane in use (its block of ten, filled by the
+/// <see cref="MissionButtonsArea"/> on the panel: picture, title, total gold and the stars still to earn), the
+/// first <see cref="BrawnManager.Levels"/> of them open. An open level opens the mission window, whose Play
+/// costs one stamina point (with none left the stamina panel opens instead). Its unlock button opens the
+/// unlock panel while levels are still locked.
 /// </summary>
 public class LevelPanel : BasePanel
 {
@@ -25,9 +27,8 @@ public class LevelPanel : BasePanel
     /// <summary>Names the plane whose missions are listed.</summary>
     public Text? title;
 
-    /// <summary>Colour of an earned star and of one still to earn.</summary>
-    public Color starOn = new(1f, 0.82f, 0.2f);
-    public Color starOff = new(1f, 1f, 1f, 0.22f);
+    /// <summary>Fills the level buttons with the plane's missions (on the panel's root when not set).</summary>
+    public MissionButtonsArea? missionRow;
 
     public BilingualText titleFormat = new("{0} missions", "{0}任务");
 
@@ -53,10 +54,12 @@ public class LevelPanel : BasePanel
     {
         Wire(CloseBtn, () => UIManager.Instance.HidePanel<LevelPanel>());
         Wire(unlockBtn, UnLocked);
-        for (var i = 0; i < levelButtons.Length; i++)
+        foreach (var node in levelButtons)
         {
-            var level = i + 1;
-            Wire(levelButtons[i]?.GetComponent<Button>(), () => GetClickLevelID(level));
+            var mission = node?.GetComponent<MissionButton>();
+            if (mission == null) continue;
+            mission.OpenScreen = info => MissionInfoPanel.Open(info);
+            Wire(node!.GetComponent<Button>(), mission.ShowMissionInfoScreen);
         }
         IsInitialized = true;
         RefreshButtons();
@@ -65,28 +68,19 @@ public class LevelPanel : BasePanel
     /// <summary>Number of level buttons that are open: the unlocked count, never more than there are buttons.</summary>
     public int OpenCount => Math.Clamp(BrawnManager.Instance.Levels, 0, levelButtons.Length);
 
-    /// <summary>Locks every level, then opens the first <see cref="OpenCount"/> that the catalogue holds.</summary>
+    /// <summary>Fills the row with the plane's missions, locks every level, then opens the first <see cref="OpenCount"/> of those shown.</summary>
     public void RefreshButtons()
     {
+        missionRow ??= Node.GetComponent<MissionButtonsArea>();
+        missionRow?.UpdateButtons();
         var open = OpenCount;
-        var progress = GameManager.Find()?.GetProgress();
         for (var i = 0; i < levelButtons.Length; i++)
         {
             var node = levelButtons[i];
             if (node == null) continue;
-            var info = ShellFlights.Mission(ShellFlights.MissionOfLevel(i + 1));
-            var available = i < open && info != null;
+            var available = i < open && node.GetComponent<MissionButton>()?._missionInfo != null;
             if (node.GetComponent<Button>() is { } button) button.Interactable = available;
             if (node.ChildCount > 1) node.GetChild(1).SetActive(!available);
-            if (node.FindChild("Title")?.GetComponent<Text>() is { } name)
-                name.Content = info?._title.Current ?? "";
-            if (node.FindChild("Stars") is { } stars)
-            {
-                stars.SetActive(available);
-                for (var s = 0; s < stars.ChildCount; s++)
-                    if (stars.GetChild(s).GetComponent<Image>() is { } star)
-                        star.Color = info != null && progress != null && progress.IsStarUnlocked(info._id, s) ? starOn : starOff;
-            }
         }
         unlockBtn?.Node.SetActive(BrawnManager.Instance.Levels < levelButtons.Length);
         if (title != null)
@@ -98,8 +92,9 @@ public class LevelPanel : BasePanel
     }
 
     /// <summary>
-    /// Starts level <paramref name="levelID"/> of the list: one stamina point, then the flight. With no stamina
-    /// the stamina panel opens and nothing else happens; a level the catalogue does not hold starts nothing.
+    /// Starts level <paramref name="levelID"/> of the list of the plane in use: one stamina point, then the
+    /// flight. With no stamina the stamina panel opens and nothing else happens; a level the catalogue does not
+    /// hold starts nothing.
     /// </summary>
     public void GetClickLevelID(int levelID) => ShellFlights.StartLevel(levelID);
 

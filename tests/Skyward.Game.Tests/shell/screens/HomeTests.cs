@@ -50,13 +50,11 @@ public sealed class HomeTests : IDisposable
         _w.Click(home, "Form/Missions");
         var list = _w.Panels.FindPanel<LevelPanel>()!;
         _w.Frames(30);
-        string Stars(int level)
-        {
-            var stars = list.levelButtons[level - 1]!.FindChild("Stars")!;
-            if (!stars.ActiveSelf) return "hidden";
-            return string.Concat(Enumerable.Range(0, 3).Select(s => stars.GetChild(s).GetComponent<Image>()!.Color == list.starOn ? "*" : "."));
-        }
-        Assert.Equal(["*.*", ".*.", "...", "hidden"], Enumerable.Range(1, 4).Select(Stars));
+        // a star still to earn is covered by its dark mark
+        string Stars(int level) => string.Concat(Enumerable.Range(1, 3).Select(s =>
+            list.levelButtons[level - 1]!.FindChild($"Stars/Star {s}/Off")!.ActiveSelf ? "." : "*"));
+        Assert.Equal(["*.*", ".*.", "...", "..."], Enumerable.Range(1, 4).Select(Stars));
+        Assert.Equal([false, false, false, true], Enumerable.Range(1, 4).Select(l => list.levelButtons[l - 1]!.GetChild(1).ActiveSelf));
         Assert.Equal(ShellFlights.Mission(2)!._title.English, list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
         Assert.Equal("Trainer missions", TextOf(list, "Form/Title"));
         Assert.True(ShellWorld.Part(list, "Form/Unlock").ActiveSelf);
@@ -90,7 +88,7 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
-    public void A_level_click_spends_one_point_and_the_flight_scene_is_active_within_a_second_and_a_half()
+    public void A_level_opens_its_mission_window_whose_play_spends_one_point_and_the_flight_scene_is_active_within_a_second_and_a_half()
     {
         var home = _w.LoadMenu();
         ShellWorld.AddMissions(0);
@@ -98,6 +96,11 @@ public sealed class HomeTests : IDisposable
         var list = _w.Panels.FindPanel<LevelPanel>()!;
         _w.Frames(30);
         _w.Click(list.levelButtons[0]!);
+        _w.Frames(30);
+        var window = _w.Panels.FindPanel<MissionInfoPanel>()!;
+        Assert.True(window.IsShowing);
+        Assert.Equal(10, _w.Shell.Brawns); // looking costs nothing
+        _w.Click(window, "Form/Play");
         Assert.Equal(9, _w.Shell.Brawns);
         Assert.Equal(1, GameManager.CurrentMission);
         Assert.Equal(1, _w.Shell.tempLevelId);
@@ -106,25 +109,32 @@ public sealed class HomeTests : IDisposable
         Assert.True(_w.Panels.IsShown<GamePanel>());
         Assert.Null(_w.Panels.FindPanel<MainPanel>());
         Assert.Null(_w.Panels.FindPanel<LevelPanel>());
+        Assert.Null(_w.Panels.FindPanel<MissionInfoPanel>());
     }
 
     [Fact]
-    public void With_no_stamina_a_level_button_opens_the_stamina_panel_and_changes_nothing_else()
+    public void With_no_stamina_play_opens_the_stamina_panel_and_changes_nothing_but_the_mission_shown()
     {
         var home = _w.LoadMenu();
         ShellWorld.AddMissions(0);
+        _w.Shell.Levels = 2;
         _w.Shell.Brawns = 0;
         _w.Click(home, "Form/Missions");
         var list = _w.Panels.FindPanel<LevelPanel>()!;
         _w.Frames(30);
-        _w.Click(list.levelButtons[0]!);
+        _w.Click(list.levelButtons[1]!);
+        _w.Frames(30);
+        var window = _w.Panels.FindPanel<MissionInfoPanel>()!;
+        Assert.Equal(2, GameManager.CurrentMission); // the window made it current as it showed
+        _w.Click(window, "Form/Play");
         _w.Frames(30);
         Assert.True(_w.Panels.IsShown<BrawnPanel>());
         Assert.Equal(0, _w.Shell.Brawns);
-        Assert.Equal(0, GameManager.CurrentMission);
+        Assert.Equal(2, GameManager.CurrentMission);
         Assert.Equal(1, _w.Shell.tempLevelId);
         Assert.Equal("MenuScene", _w.Engine.Scenes.ActiveScene.Name);
         Assert.True(list.IsShowing);
+        Assert.True(window.IsShowing);
     }
 
     [Fact]
@@ -213,7 +223,11 @@ public sealed class HomeTests : IDisposable
         Assert.Equal([true, true, true, false], Enumerable.Range(1, 4).Select(l => Open(list, l)));
         _w.Click(list.levelButtons[2]!);
         Assert.Equal(13, GameManager.CurrentMission);
+        _w.Frames(30);
+        _w.Click(_w.Panels.FindPanel<MissionInfoPanel>()!, "Form/Play");
+        Assert.Equal(13, GameManager.CurrentMission);
         Assert.Equal(3, _w.Shell.tempLevelId);
+        Assert.Equal(9, _w.Shell.Brawns);
     }
 
     [Fact]
