@@ -156,10 +156,14 @@ public sealed class AudioSource : Component
     public void PlayDelayed(float delaySeconds) =>
         Play((ulong)Math.Max(0, Math.Round(delaySeconds * (double)AudioFormat.SampleRate)));
 
+    /// <summary>How many one-shots this source has started.</summary>
+    public int OneShotsPlayed { get; private set; }
+
     /// <summary>Plays <paramref name="clip"/> once on top of whatever the source plays, at volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
+        OneShotsPlayed++;
         var mixer = Mixer;
         var scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
         lock (mixer.Sync) mixer.StartVoice(this, clip, isMain: false, 0, 0, scale);

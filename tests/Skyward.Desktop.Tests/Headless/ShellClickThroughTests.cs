@@ -24,13 +24,14 @@ public sealed class ShellClickThroughTests : IDisposable
     public const string FileName = "shell-level-1.json";
     private const string MissionTimeline = "mission-01.json";
 
-    /// <summary>The clicks from the first launch to level 1 of the trainer's list.</summary>
+    /// <summary>The clicks from the first launch to level 1 of the trainer's list and its Play.</summary>
     private static readonly (double T, string Path)[] Navigation =
     [
         (0.5, "/Canvas/Consent/Agree"),
         (4.0, "/UICanvas/PackPanel/Form/Close"),
         (5.0, "/UICanvas/MainPanel/Form/Missions"),
         (6.0, "/UICanvas/LevelPanel/Form/Level 1"),
+        (7.0, "/UICanvas/MissionInfoPanel/Form/Play"),
     ];
 
     /// <summary>How long after the win the next button is clicked (the panel has popped in), and the run goes on after it.</summary>
@@ -83,7 +84,7 @@ public sealed class ShellClickThroughTests : IDisposable
         Assert.Equal(["GamePanel"], shell["panelsOpen"]!.AsArray().Select(n => (string?)n));
         var mission = run.Report["mission"]!;
         Assert.Equal(2, (int)mission["id"]!);              // the next level is being flown
-        Assert.Equal(5L, (long)run.Report["input"]!["widgetClicks"]!); // the four clicks to level 1 and next
+        Assert.Equal(6L, (long)run.Report["input"]!["widgetClicks"]!); // the five clicks to level 1's flight and next
     }
 
     /// <summary>Writes the timeline anew: the clicks, the mission's flight moved to where it starts, and next after the win.</summary>
@@ -111,8 +112,8 @@ public sealed class ShellClickThroughTests : IDisposable
             $"level 1 was not won from the menu: {flown.Report["mission"]?.ToJsonString()}");
         var next = start.Value + (double)end!["t"]! + NextAfterWin;
         steps.Add(Click(next, "/UICanvas/WinPanel/Form/Next"));
-        var header = "A first session by clicks: agree at the privacy gate, close the starter pack, open the missions,\n" +
-                     $"fly level 1 (the flight of {MissionTimeline} from {start.Value.ToString("0.00", CultureInfo.InvariantCulture)} s), and next on the win panel into level 2.\n" +
+        var header = "A first session by clicks: agree at the privacy gate, close the starter pack, open the missions and level 1,\n" +
+                     $"play it (the flight of {MissionTimeline} from {start.Value.ToString("0.00", CultureInfo.InvariantCulture)} s), and next on the win panel into level 2.\n" +
                      $"Play it with skyward --headless --seconds {Seconds(next).ToString("0.#", CultureInfo.InvariantCulture)} --input content/inputs/{FileName} --report r.json";
         File.WriteAllText(target, string.Join("\n", header.Split('\n').Select(l => "// " + l)) + "\n" + Steps(steps));
         _output.WriteLine($"wrote {target}: flight from {start:0.00} s, won at {start + (double)end["t"]!:0.00} s, next at {next:0.00} s");
