@@ -182,8 +182,10 @@ public sealed class MeshRenderer : Component
         get
         {
             if (_callbackComponentCount == Node.Components.Count) return _callbacks != null;
-            foreach (var c in Node.Components)
-                if (c is IWillRenderObject) return true;
+            // indexed: a foreach over the read-only list boxes its enumerator every frame
+            var components = Node.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IWillRenderObject) return true;
             return false;
         }
     }
