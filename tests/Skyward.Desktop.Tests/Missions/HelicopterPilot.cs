@@ -28,7 +28,8 @@ internal sealed class HelicopterPilot
     private double _phaseStart;
     private float _collectiveTrim = 0.45f, _elevatorTrim, _aileronTrim, _heading;
     private PilotTask? _landing;
-    private bool _clearOfStart;
+    private Vector2 _liftOffAt;
+    private float _liftOffTo = float.NaN;
 
     public HelicopterPilot(PilotState state, PlaneProfile profile, TimelineRecorder recorder, MissionPilot mission)
     {
@@ -51,23 +52,23 @@ internal sealed class HelicopterPilot
             case Phase.SpoolUp:
                 _r.Want("throttle", 0f);
                 HoldAttitude(0f, 0f);
-                if (time >= SpoolTime) Enter(Phase.Air, time);
+                if (time >= SpoolTime) LiftOff(time);
                 return;
             case Phase.Landed:
                 // on the pad: collective down until the landing counts, then up and on to the next task
                 _r.Want("throttle", 0f);
                 HoldAttitude(0f, 0f);
-                if (task != _landing || _landing == null || time - _phaseStart > 6.0) Enter(Phase.Air, time);
+                if (task != _landing || _landing == null || time - _phaseStart > 6.0) LiftOff(time);
                 return;
             case Phase.Descend:
                 Descend(time, task);
                 return;
         }
-        // lift off straight up, clear of hangars, roofs and trees round the start, before setting off
-        if (!_clearOfStart)
+        // lift off straight up, clear of hangars, roofs and trees round the spot, before setting off
+        if (!float.IsNaN(_liftOffTo))
         {
-            _clearOfStart = _s.Position.Y > _s.StartY + TakeOffHeight - 2f;
-            Hover(new Vector2(_s.StartPosition.X, _s.StartPosition.Z), _s.StartY + TakeOffHeight);
+            Hover(_liftOffAt, _liftOffTo);
+            if (_s.Position.Y > _liftOffTo - 2f) _liftOffTo = float.NaN;
             return;
         }
         if (task == null)
@@ -110,6 +111,14 @@ internal sealed class HelicopterPilot
         }
     }
 
+    /// <summary>Into the air from where the helicopter stands, first straight up above what stands round it.</summary>
+    private void LiftOff(double time)
+    {
+        _liftOffAt = _s.Here;
+        _liftOffTo = MathF.Max(_s.Position.Y + TakeOffHeight, _s.TopAt(_s.Position.X, _s.Position.Z, 25f) + 6f);
+        Enter(Phase.Air, time);
+    }
+
     private void Enter(Phase phase, double time)
     {
         _phase = phase;
@@ -121,7 +130,8 @@ internal sealed class HelicopterPilot
     {
         if (task == null || task != _landing)
         {
-            Enter(Phase.Air, time);
+            // counted before the skids touched: up and away again from here
+            LiftOff(time);
             return;
         }
         var target = new Vector2(task.Point.X, task.Point.Z);

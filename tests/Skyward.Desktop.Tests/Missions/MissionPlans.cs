@@ -23,9 +23,12 @@ internal static class MissionPlans
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
-        [42] = new() { Seconds = 190 },
-        [43] = new() { Seconds = 130 },
-        [44] = new() { Seconds = 190 },
+        [42] = new() { Seconds = 180 },
+        [43] = new() { Seconds = 140 },
+        [44] = new() { Seconds = 185 },
+        [45] = new() { Seconds = 240 },
+        [46] = new() { Seconds = 250 },
+        [47] = new() { Seconds = 190 },
         // (end of helicopter (41-50))
     };
 
