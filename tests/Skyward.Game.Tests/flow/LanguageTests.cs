@@ -142,6 +142,9 @@ public sealed class LanguageTests : IDisposable
     private static readonly Regex Cjk = new(@"[\u4e00-\u9fff]");
     private static readonly Regex Latin = new(@"[A-Za-z]{3,}");
 
+    /// <summary>A control in braces ("{Brakes}") is shown as the player's keys, never as written.</summary>
+    private static readonly Regex KeyToken = new(@"\{[A-Za-z]+\}");
+
     [Fact]
     public void No_text_in_the_content_shows_both_languages_at_once()
     {
@@ -167,7 +170,7 @@ public sealed class LanguageTests : IDisposable
                 foreach (var v in e.EnumerateArray()) Walk(v, file, mixed);
                 break;
             case JsonValueKind.String:
-                var s = e.GetString()!;
+                var s = KeyToken.Replace(e.GetString()!, "");
                 if (Cjk.IsMatch(s) && Latin.IsMatch(s)) mixed.Add($"{file}: {s}");
                 break;
         }

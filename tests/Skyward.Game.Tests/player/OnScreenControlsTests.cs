@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyward.Game.Flow;
 using Skyward.Game.Player;
 using Skyward.Platform.Content;
 using Skyward.Platform.Core;
@@ -22,6 +23,7 @@ public sealed class OnScreenControlsTests : IDisposable
     {
         Flight.FlightScene.ResetStatics();
         _engine = new Engine();
+        GameManager.TutorialCompleted = true; // a pilot who has read the tutorial: its window would cover the controls
         new ContentLoader(ContentRoot.Find()).AttachTo(_engine);
         Assert.True(_engine.Scenes.LoadScene("GameScene"), _engine.Scenes.LastError);
         Frames(2);

@@ -1,5 +1,6 @@
 using Skyward.Game.Flow;
 using Skyward.Game.Missions;
+using Skyward.Game.Missions.Tutorial;
 using Skyward.Game.Player;
 using Skyward.Game.Player.Instruments;
 using Skyward.Game.Player.Visuals;
@@ -16,6 +17,8 @@ public sealed class HudMediatorTests : IDisposable
     private readonly Toggle _toggle;
     private readonly BrakesButton _brakes;
     private readonly GearAnimation _animation;
+    private readonly TutorialManager _tutorial;
+    private readonly CanvasGroup _tutorialGroup;
 
     public HudMediatorTests()
     {
@@ -27,6 +30,11 @@ public sealed class HudMediatorTests : IDisposable
         _brakes = Node.Create("Brakes", controls).AddComponent<BrakesButton>();
         // a gear animation with no aircraft to follow: its events are raised by hand here
         _animation = Node.Create("Airplane").AddComponent<GearAnimation>();
+        var tutorial = Node.Create("Tutorial");
+        _tutorialGroup = tutorial.AddComponent<CanvasGroup>();
+        _tutorialGroup.Alpha = 0f;
+        _tutorial = tutorial.AddComponent<TutorialManager>();
+        _tutorial._canvasGroup = _tutorialGroup;
     }
 
     public void Dispose() => _world.Dispose();
@@ -128,6 +136,45 @@ public sealed class HudMediatorTests : IDisposable
         Assert.Equal("5/5", count.Content);
         charges.SpendCharge();
         Assert.Equal("4/5", count.Content);
+    }
+
+    [Fact]
+    public void Without_a_tutorial_nothing_else_is_wired()
+    {
+        GameObjects.LiveGameManager();
+        Node.DestroyImmediate(_tutorial.Node);
+        var hud = Hud();
+        Assert.Contains("_tutorialManager", _world.Engine.Log.Errors);
+        _world.Frames(60);
+        _gear.ToggleLandingGears(false);
+        Assert.True(_brakes.Node.ActiveSelf);
+        Assert.Null(hud._gearAnimation);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void The_tutorial_shows_at_the_start_of_a_flight_until_it_has_been_completed(bool completed, float alpha)
+    {
+        GameObjects.LiveGameManager();
+        GameManager.TutorialCompleted = completed;
+        var hud = Hud();
+        Assert.Same(_tutorial, hud._tutorialManager);
+        _world.Frames(60);
+        Assert.Equal(alpha, _tutorialGroup.Alpha);
+    }
+
+    [Fact]
+    public void Completing_the_tutorial_stores_it_and_takes_the_panel_away()
+    {
+        GameObjects.LiveGameManager();
+        _tutorial.OnTutorialCompleted.AddListener(() => Node.Find("HUD")!.GetComponent<HudMediator>()!.TutorialCompleted());
+        Hud();
+        _world.Frames(60);
+        _tutorial.TutorialCompleted(); // raised alone: the display hides the panel itself
+        Assert.True(GameManager.TutorialCompleted);
+        _world.Frames(60);
+        Assert.Equal(0f, _tutorialGroup.Alpha);
     }
 
     [Fact]
