@@ -20,8 +20,6 @@ public class GroundHold : Component
     private Aircraft? _aircraft;
     private BrakeController? _brakes;
 
-    public bool IsHolding => _holding;
-
     public void Hold() => _holding = true;
 
     public void Release()
@@ -37,6 +35,7 @@ public class GroundHold : Component
 
     private void Apply()
     {
+        if (!_holding && !_applied) return;
         var aircraft = Target();
         var scripted = aircraft != null && ScriptedPilot.Flies(aircraft.Node);
         if (_holding && aircraft != null && !scripted && (aircraft.IsGrounded || _brakes is { IsAllowedToBrake: true }))
