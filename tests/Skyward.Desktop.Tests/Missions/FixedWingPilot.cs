@@ -155,6 +155,7 @@ internal sealed class FixedWingPilot
             Pass(task, target, altitude, speed);
             return;
         }
+        if (task.Kind == TaskKind.Gate && _p.PursueGates && PursueGate(task, target, heading, altitude, speed)) return;
         FlyAlong(task, target, heading, altitude, speed);
         if (task.Kind == TaskKind.Water) TryDropWater(time, task, target, heading);
         if (task.Kind == TaskKind.Crate) TryDropCrate(time, task, target, heading);
@@ -205,6 +206,70 @@ internal sealed class FixedWingPilot
         TrackLine(heading, cross);
     }
 
+    /// <summary>
+    /// A fast aircraft's way through a gate seen from in front: straight at its centre, at its height, which
+    /// leaves no sideways error at the gate however the aircraft came. Returns false (the line is flown
+    /// instead) when the gate is behind, too close to turn onto, or would be crossed too far off its axis.
+    /// </summary>
+    private bool PursueGate(PilotTask task, Vector2 target, float heading, float altitude, float speed)
+    {
+        var (along, _) = AlongCross(target, heading);
+        var bearing = PilotState.HeadingOf(target.X - _s.Here.X, target.Y - _s.Here.Y);
+        var distance = (target - _s.Here).Length();
+        if (_pursued == task)
+        {
+            // committed: on through it (the last few metres straight on), or past it and round again on the line
+            if (along > 60f)
+            {
+                _pursued = null;
+                return false;
+            }
+            if (along > -40f)
+            {
+                // the last few metres: wings level, straight on
+                _lastBearingTask = null;
+                HoldAltitude(MathF.Max(altitude, _s.HighestAhead(_s.Track, _s.Speed * 6f) + 15f), speed);
+                _bankCommand = Mathf.MoveTowards(_bankCommand, 0f, 25f * PilotState.Dt);
+                HoldRoll(_bankCommand);
+                Coordinate();
+                return true;
+            }
+        }
+        else
+        {
+            if (along > -150f || MathF.Abs(Mathf.DeltaAngle(bearing, heading)) > 40f) return false;
+            // a gate almost abeam at close range cannot be turned onto in time
+            if (distance < 600f && MathF.Abs(Mathf.DeltaAngle(_s.Track, bearing)) > 60f) return false;
+            _pursued = task;
+        }
+        var margin = distance > 900f ? MathF.Max(30f, _mission.Plan.CruiseHeight * 0.6f) : 8f;
+        var floor = MathF.Max(_s.HighestBetween(_s.Here, target) + margin, _s.HighestAhead(_s.Track, _s.Speed * 6f) + MathF.Max(margin, 15f));
+        var alt = MathF.Max(altitude, floor);
+        CommandedAltitude = alt;
+        if (distance > 1500f || alt > altitude) HoldAltitude(alt, speed);
+        else
+        {
+            // the last of the way on a straight slope to the gate's height, arriving there a second early
+            var toGo = distance / MathF.Max(_s.Speed, 30f);
+            HoldClimb(Math.Clamp((alt - _s.Position.Y) / MathF.Max(toGo - 1f, 1f), -_p.MaxClimb * 1.5f, _p.MaxClimb), -15f, 18f);
+            HoldSpeedWithThrottle(speed);
+        }
+        // proportional navigation: turn twice as fast as the line of sight to the gate turns, plus a little
+        // towards it, so the turn is made early instead of chasing the gate sideways to the last moment
+        var losRate = _lastBearingTask == task ? Mathf.DeltaAngle(_lastBearing, bearing) / PilotState.Dt : 0f;
+        _lastBearing = bearing;
+        _lastBearingTask = task;
+        var rate = 2f * losRate + 0.2f * Mathf.DeltaAngle(_s.Track, bearing);
+        var bank = MathF.Atan(MathF.Max(_s.Speed, 10f) * rate * Mathf.Deg2Rad / 9.81f) * Mathf.Rad2Deg;
+        var limit = BankLimit(_p.MaxBank);
+        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank, -limit, limit), 25f * PilotState.Dt);
+        HoldRoll(_bankCommand);
+        Coordinate();
+        return true;
+    }
+
+    private PilotTask? _pursued, _lastBearingTask;
+    private float _lastBearing;
     private PilotTask? _passing;
     private float? _passLine;
 
@@ -293,7 +358,7 @@ internal sealed class FixedWingPilot
         var alt = MathF.Max(altitude, floor);
         CommandedAltitude = alt;
         HoldAltitude(alt, speed);
-        TrackLine(heading, cross);
+        TrackLine(heading, cross, distance);
     }
 
     /// <summary>
@@ -301,10 +366,12 @@ internal sealed class FixedWingPilot
     /// distance away, with the sideways acceleration 2·V²·sin(η)/L1 (η the angle from the flight path to
     /// that point), flown as the bank that turns with that acceleration.
     /// </summary>
-    private void TrackLine(float heading, float cross)
+    private void TrackLine(float heading, float cross, float? toGo = null)
     {
         var speed = MathF.Max(_s.GroundSpeed, 10f);
         var l1 = MathF.Max(80f, speed * _p.LookAhead);
+        // a fast aircraft looking far ahead would join the line only past the task: look at most a share of the way there
+        if (_p.LookAheadShare > 0f && toGo is { } d) l1 = MathF.Min(l1, MathF.Max(250f, d * _p.LookAheadShare));
         var dir = PilotState.Direction(heading);
         var right = new Vector2(dir.Y, -dir.X);
         var offLine = Math.Clamp(cross, -l1 * 0.95f, l1 * 0.95f);
@@ -432,7 +499,7 @@ internal sealed class FixedWingPilot
             return;
         }
         _climbingOut = false;
-        if (error > 40f)
+        if (error > _p.LongClimb)
         {
             // a long climb: full power, speed on the pitch
             _r.Want("throttle", _p.FullThrottle);
@@ -453,10 +520,10 @@ internal sealed class FixedWingPilot
         return maxBank;
     }
 
-    private void FlyHeading(float heading, float maxBank)
+    private void FlyHeading(float heading, float maxBank, float gain = 1.2f)
     {
         maxBank = BankLimit(maxBank);
-        var bank = Math.Clamp(Mathf.DeltaAngle(_s.Heading, heading) * 1.2f - _s.YawRate * 0.5f, -maxBank, maxBank);
+        var bank = Math.Clamp(Mathf.DeltaAngle(_s.Heading, heading) * gain - _s.YawRate * 0.5f, -maxBank, maxBank);
         _bankCommand = Mathf.MoveTowards(_bankCommand, bank, (maxBank > 40f ? 25f : 10f) * PilotState.Dt);
         HoldRoll(_bankCommand);
         Coordinate();
@@ -610,7 +677,7 @@ internal sealed class FixedWingPilot
     private void HoldClimb(float climb, float minPitch, float maxPitch)
     {
         var e = climb - _s.ClimbRate;
-        _pitchCommand = Math.Clamp(_pitchCommand + e * 1.5f * PilotState.Dt, minPitch, maxPitch);
+        _pitchCommand = Math.Clamp(_pitchCommand + e * _p.ClimbIntegral * PilotState.Dt, minPitch, maxPitch);
         HoldPitch(_pitchCommand + e * _p.ClimbLead);
     }
 

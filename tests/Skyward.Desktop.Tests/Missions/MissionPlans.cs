@@ -20,6 +20,7 @@ internal static class MissionPlans
         [21] = new() { Seconds = 330 },
         // (end of cargo plane (21-30))
         // jet (31-40)
+        [31] = new() { Seconds = 90 },
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
