@@ -50,6 +50,23 @@ public class LevelPanel : BasePanel
 
     private bool IsInitialized { get; set; }
 
+    private Action<Language>? _onLanguage;
+
+    // the plane's name in the title follows a language change (the buttons' texts follow by themselves)
+    protected override void OnEnable()
+    {
+        _onLanguage ??= _ =>
+        {
+            if (IsInitialized) RefreshButtons();
+        };
+        LanguageManager.LanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onLanguage != null) LanguageManager.LanguageChanged -= _onLanguage;
+    }
+
     protected override void Init()
     {
         Wire(CloseBtn, () => UIManager.Instance.HidePanel<LevelPanel>());

@@ -62,6 +62,10 @@ public sealed class HomeTests : IDisposable
         _w.Shell.Levels = 10;
         list.RefreshButtons();
         Assert.False(ShellWorld.Part(list, "Form/Unlock").ActiveSelf);
+        LanguageManager.SetLanguage(Language.Chinese);
+        Assert.Equal("教练机任务", TextOf(list, "Form/Title"));
+        Assert.Equal(ShellFlights.Mission(2)!._title.Chinese, list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
+        LanguageManager.SetLanguage(Language.English);
         GameManager.CurrentPlane = 7; // a plane with no name in the list: its number
         list.RefreshButtons();
         Assert.Equal("8 missions", TextOf(list, "Form/Title"));
