@@ -26,6 +26,7 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessRunner.Run(options, Console.Out, Console.Error);
+        if (options.MissionPictures != null) return Pictures.MissionPictureMaker.Run(options, Console.Out, Console.Error);
 
         return Backend.WindowedGame.Run(options);
     }

@@ -35,6 +35,9 @@ public sealed record CommandLineOptions
     public string? RecordAudio { get; init; }
     public string? ContentDirectory { get; init; }
 
+    /// <summary>Render the missions' pictures into this folder and exit (<c>--mission-pictures DIR</c>).</summary>
+    public string? MissionPictures { get; init; }
+
     /// <summary>Seed of the game's random numbers (<c>--seed N</c>).</summary>
     public int? Seed { get; init; }
 

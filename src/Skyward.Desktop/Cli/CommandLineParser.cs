@@ -27,6 +27,8 @@ public static class CommandLineParser
           --clock ISO          the wall clock starts at this date and time, e.g. 2026-03-01T08:00:00+08:00
           --record-audio FILE  headless: write the sound the run played as a 16-bit stereo WAV file
           --content DIR        read the game's content from DIR
+          --mission-pictures DIR  render a picture of every mission of the catalogue (or of --mission N) into DIR
+                               as MissionNN.png (480x270; needs a display, e.g. under xvfb-run), then exit
           --verbose            print every log line (timings, diagnostics), not only problems
           --help               show this text
         """;
@@ -131,6 +133,9 @@ public static class CommandLineParser
                 case "--content":
                     options = options with { ContentDirectory = NonEmpty(name, Value()) };
                     break;
+                case "--mission-pictures":
+                    options = options with { MissionPictures = NonEmpty(name, Value()) };
+                    break;
                 case "--seed":
                     options = options with { Seed = Count(name, Value(), allowZero: true) };
                     break;
@@ -156,6 +161,8 @@ public static class CommandLineParser
             throw new CommandLineException("--headless needs --seconds S or --frames N to know when to stop");
         if (options.RecordAudio != null && !options.Headless)
             throw new CommandLineException("--record-audio records a headless run; add --headless");
+        if (options.Headless && options.MissionPictures != null)
+            throw new CommandLineException("--mission-pictures draws the missions and needs the window; leave out --headless");
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot draws a frame and needs the window; leave out --headless");
         return options;

@@ -64,6 +64,8 @@ public class CommandLineParserTests
     [InlineData("--headless needs --seconds S or --frames N to know when to stop", "--headless")]
     [InlineData("--record-audio records a headless run; add --headless", "--record-audio", "a.wav")]
     [InlineData("--screenshot draws a frame and needs the window; leave out --headless", "--headless", "--frames", "1", "--screenshot", "a.png")]
+    [InlineData("--mission-pictures draws the missions and needs the window; leave out --headless", "--headless", "--frames", "1", "--mission-pictures", "out")]
+    [InlineData("--mission-pictures needs a value", "--mission-pictures", " ")]
     public void Bad_command_lines_are_usage_errors_that_say_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));

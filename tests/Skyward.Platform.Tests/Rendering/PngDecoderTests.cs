@@ -156,4 +156,31 @@ public class PngDecoderTests
             Assert.Equal(new Color32(rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]), At(t, x, y));
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_compact_form_reads_back_exactly_and_drops_the_alpha_of_an_opaque_picture(bool opaque)
+    {
+        // a smooth gradient with noise and a hard edge, so every row filter has something to win on
+        var rgba = new byte[W * H * 4];
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+        {
+            var o = (y * W + x) * 4;
+            rgba[o] = (byte)(x * 9 + y);
+            rgba[o + 1] = (byte)(x < W / 2 ? 250 : (x * y * 31) & 0xff);
+            rgba[o + 2] = (byte)(128 + ((x ^ y) & 3) - 1); // small steps both ways, 127..130
+            rgba[o + 3] = opaque ? (byte)255 : (byte)(x * 17);
+        }
+        var file = PngEncoder.EncodeCompact(W, H, rgba);
+        Assert.Equal(opaque ? 2 : 6, file[25]); // the colour type in the header: RGB or RGBA
+        var t = Decode(file);
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+        {
+            var o = (y * W + x) * 4;
+            Assert.Equal(new Color32(rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]), At(t, x, y));
+        }
+    }
 }
