@@ -663,6 +663,12 @@ internal sealed class FixedWingPilot
     {
         var e = target - _s.Roll;
         _aileronTrim = Math.Clamp(_aileronTrim + e * _p.RollTrimRate * PilotState.Dt, -0.5f, 0.5f);
+        if (_p.RollAngleGain > 0f)
+        {
+            // a plane whose ailerons answer slowly: stick in proportion to the bank still to go, damped by the roll rate
+            _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + e * _p.RollAngleGain - _s.RollRate * _p.RollRateDamping));
+            return;
+        }
         var rate = Math.Clamp(e * 1.5f, -_p.RollRate, _p.RollRate);
         _r.Want("ailerons", Mathf.Clamp01(0.5f + _aileronTrim + (rate - _s.RollRate) * 0.015f * _p.RollGain));
     }

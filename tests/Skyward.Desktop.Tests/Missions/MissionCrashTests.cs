@@ -23,7 +23,7 @@ public sealed class MissionCrashTests : IDisposable
     public static TheoryData<int, string> Crashes()
     {
         var data = new TheoryData<int, string>();
-        foreach (var m in new[] { 1, 2, 3, 11, 21 })
+        foreach (var m in new[] { 1, 2, 3, 11, 21, 23, 24 })
         {
             data.Add(m, "ground");
             data.Add(m, "water");

@@ -227,6 +227,8 @@ internal sealed class MissionPilot
                 Note(time, $"again: {fire}");
             }
         }
+        for (var i = _current; i < _tasks.Count; i++)
+            if (!_tasks[i].Gone) _tasks[i].Seen = true;
         while (_current < _tasks.Count)
         {
             var task = _tasks[_current];
@@ -235,7 +237,7 @@ internal sealed class MissionPilot
                 TaskKind.Via => Flat(task.Point - _state!.Position) < 150f,
                 // a drop is done once released; a missed fire is attacked again after the water has fallen
                 TaskKind.Water or TaskKind.Crate => task.Gone || (_released == task && time - _releasedAt > 0.5),
-                _ => task.Gone,
+                _ => task.Gone && task.Seen,
             };
             if (!done) return task;
             if (task.Kind == TaskKind.Water && !task.Gone) _watching.Add((task, time + 6.0));

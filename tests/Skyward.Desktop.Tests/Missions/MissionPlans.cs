@@ -18,6 +18,15 @@ internal static class MissionPlans
         [11] = new() { Seconds = 330 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
+        [22] = new() { Seconds = 300 },
+        [23] = new() { Seconds = 510 },
+        [24] = new() { Seconds = 240 },
+        [25] = new() { Seconds = 390, RunHeading = new() { [0] = 140f } },
+        [26] = new() { Seconds = 450, RunHeading = new() { [2] = 0f } },
+        [27] = new() { Seconds = 360, RunHeading = new() { [0] = 0f } },
+        [28] = new() { Seconds = 630, RunHeading = new() { [0] = 0f } },
+        [29] = new() { Seconds = 570, RunHeading = new() { [0] = 95f } },
+        [30] = new() { Seconds = 810 },
         // (end of cargo plane (21-30))
         // jet (31-40)
         [31] = new() { Seconds = 90 },

@@ -63,6 +63,12 @@ internal sealed class PilotTask(TaskKind kind, Vector3 point, float? heading = n
     /// <summary>Whether the task is done as far as the scene shows (its object gone).</summary>
     public bool Gone => Node != null && (Node.IsDestroyed || !Node.ActiveInHierarchy);
 
+    /// <summary>
+    /// Whether the task's object has been seen in the scene: a landing zone of a later stage waits inactive
+    /// until its stage begins, and is not done by being out of sight before then.
+    /// </summary>
+    public bool Seen { get; set; }
+
     public override string ToString() =>
         FormattableString.Invariant($"{Kind} {Label} at ({Point.X:F0}, {Point.Y:F0}, {Point.Z:F0}){(Heading is { } h ? $" heading {h:F0}" : "")}");
 }

@@ -30,14 +30,16 @@ internal sealed record PlaneProfile(
     float ClimbIntegral = 1.5f,
     float LongClimb = 40f,
     float LookAheadShare = 0f,
-    bool PursueGates = false)
+    bool PursueGates = false,
+    float RollAngleGain = 0f,
+    float RollRateDamping = 0.01f)
 {
     /// <summary>The speed of drop runs and low passes (the cruise speed when not set).</summary>
     public float RunSpeed => DropSpeed > 0f ? DropSpeed : CruiseSpeed;
 
     public static readonly PlaneProfile Trainer = new("trainer", 26f, 9f, 36f, 45f, 29f, 40f, 3.5f, 6.5f, 6f, DropSpeed: 40f, LookAhead: 4f);
     public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 60f, 45f, 30f, 6f, 4.5f, 8f, DropSpeed: 52f, LookAhead: 4.5f, RollRate: 15f, PitchGain: 1f, RollGain: 0.6f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.004f, ClimbLead: 0.5f);
-    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 35f, 6f, 5f, 7f, DropSpeed: 48f, LookAhead: 4.5f, RollRate: 18f, PitchGain: 1f, RollGain: 0.6f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.004f, ClimbLead: 0.5f);
+    public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 25f, 6f, 5f, 7f, DropSpeed: 48f, LookAhead: 4.5f, RollAngleGain: 0.03f);
     public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 130f, 105f, 78f, 55f, 12f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 100f, LookAhead: 6f, RollRate: 40f, PitchGain: 1f, RollGain: 1f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.001f, ClimbLead: 0.2f, ClimbIntegral: 0.15f, LongClimb: float.PositiveInfinity, LookAheadShare: 1f, PursueGates: true);
     public static readonly PlaneProfile Rotorcraft = new("helicopter", 0f, 0f, 0f, 40f, 0f, 25f, 5f, 0f, 0f, Helicopter: true);
 
