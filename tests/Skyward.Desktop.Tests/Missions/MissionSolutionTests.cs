@@ -43,6 +43,15 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
         return (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
     }
 
+    /// <summary>Whether mission <paramref name="mission"/>'s template runs a clock from a start gate.</summary>
+    private static bool HasClock(int mission)
+    {
+        var template = Path.Combine(MissionRecording.RepositoryRoot(), "content", "resources", "Missions",
+            string.Create(CultureInfo.InvariantCulture, $"Mission{mission:00}.json"));
+        var text = File.ReadAllText(template);
+        return text.Contains("\"TimeCondition\"", StringComparison.Ordinal) && text.Contains("\"_startTrigger\"", StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_committed_timeline_wins_its_mission()
     {
@@ -52,6 +61,7 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
         Parallel.ForEach(missions, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
             m => results[m] = Replay(m, _dir));
         var lost = new List<string>();
+        var unclocked = new List<int>();
         foreach (var m in missions)
         {
             var section = results[m]["mission"]!;
@@ -59,7 +69,12 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
             output.WriteLine($"mission {m}: {section["result"]} at {end?["t"]} s, stars {section["stars"]!.ToJsonString()}, gold {section["goldBefore"]} → {section["goldAfter"]}");
             Assert.Equal(m, (int)section["id"]!);
             if ((string?)section["result"] != "won") lost.Add($"{m}: {section["result"]}");
+            // a timed mission is won against its clock: a winning flight that never crossed the start gate
+            // flew the whole mission without one
+            if (HasClock(m) && section["events"]!.AsArray().All(e => (string?)e!["event"] != "timer started"))
+                unclocked.Add(m);
         }
         Assert.Empty(lost);
+        Assert.Empty(unclocked);
     }
 }
