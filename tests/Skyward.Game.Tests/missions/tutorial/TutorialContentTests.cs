@@ -104,6 +104,37 @@ public sealed class TutorialContentTests : IDisposable
         Assert.Empty(Engine.Log.Errors);
     }
 
+    private void Press(Action<bool> key)
+    {
+        key(true);
+        _world.Frames(1);
+        key(false);
+        _world.Frames(1);
+    }
+
+    [Fact]
+    public void Return_and_the_gamepad_s_start_continue_once_the_panel_takes_clicks()
+    {
+        Start(1);
+        Seconds(0.5f);
+        Press(down => Engine.Input.SetKey(Key.Return, down)); // still fading in
+        Assert.Equal(["Take-off"], Shown());
+        Seconds(0.7f);
+        Press(down => Engine.Input.SetKey(Key.Return, down));
+        Assert.Equal(["Stick"], Shown());
+        Engine.Input.SetGamepadButton(GamepadButton.Start, true);
+        Seconds(0.5f); // held: one press
+        Engine.Input.SetGamepadButton(GamepadButton.Start, false);
+        _world.Frames(1);
+        Assert.Equal(["Trim and flaps"], Shown());
+        Engine.Time.TimeScale = 0f; // paused: the pause panel has the keys
+        Press(down => Engine.Input.SetKey(Key.KeypadEnter, down));
+        Assert.Equal(["Trim and flaps"], Shown());
+        Engine.Time.TimeScale = 1f;
+        Press(down => Engine.Input.SetKey(Key.KeypadEnter, down));
+        Assert.Equal(["Checkpoints"], Shown());
+    }
+
     [Fact]
     public void A_script_flying_the_aircraft_is_not_held()
     {
