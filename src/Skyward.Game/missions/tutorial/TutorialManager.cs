@@ -25,6 +25,12 @@ public class TutorialManager : Component
     private bool _fadingIn;
     private bool _fadeFinished;
     private bool _hideAfterShow;
+    private TutorialRecord? _record;
+
+    /// <summary>This flight's record in the run report, begun by whichever comes first: creation or a show.</summary>
+    private TutorialRecord Record => _record ??= TutorialRecord.Begin(this);
+
+    protected override void Awake() => _ = Record;
 
     protected override void Start()
     {
@@ -34,6 +40,7 @@ public class TutorialManager : Component
 
     public void Show()
     {
+        Record.Note("shown");
         Fade(show: true);
         OnTutorialStarted.Invoke();
     }
@@ -43,6 +50,7 @@ public class TutorialManager : Component
     /// <summary>The continue button of window <paramref name="index"/>: the next window, or the end after the last.</summary>
     public void OnContinue(int index)
     {
+        Record.Note("continue", index >= 0 && index < _infos.Count ? _infos[index]?._window?.Name : null);
         DisableWindow(index);
         if (index + 1 < _infos.Count)
         {
@@ -63,7 +71,19 @@ public class TutorialManager : Component
         if (index >= 0 && index < _infos.Count) _infos[index]?.Hide();
     }
 
-    public void TutorialCompleted() => OnTutorialCompleted.Invoke();
+    public void TutorialCompleted()
+    {
+        Record.Note("completed");
+        OnTutorialCompleted.Invoke();
+    }
+
+    /// <summary>The name of the first window up.</summary>
+    public string? WindowShown()
+    {
+        foreach (var info in _infos)
+            if (info?._window is { ActiveSelf: true } window) return window.Name;
+        return null;
+    }
 
     private void Fade(bool show)
     {
@@ -90,6 +110,7 @@ public class TutorialManager : Component
                 _canvasGroup.Interactable = _fadingIn;
             }
             _isAnimating = false;
+            if (!_fadingIn) Record.Note("hidden");
             if (_fadingIn && _hideAfterShow)
             {
                 _hideAfterShow = false;
