@@ -11,11 +11,13 @@ namespace Skyward.Platform.Rendering;
 /// </summary>
 public static class PngEncoder
 {
+    private const byte ColourRgb = 2, ColourRgba = 6;
+
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba) => Write(path, width, height, rgba, compact: false);
 
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba, bool compact)
     {
-        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer smaller than width × height × 4.");
+        CheckSize(width, height, rgba);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -30,25 +32,13 @@ public static class PngEncoder
     }
 
     /// <summary>The PNG file of the picture, as bytes.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer smaller than width × height × 4.");
-        using var output = new MemoryStream();
-        Encode(output, width, height, rgba);
-        return output.ToArray();
-    }
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba) => ToBytes(width, height, rgba, compact: false);
+
+    /// <summary>The compact PNG file of the picture, as bytes.</summary>
+    public static byte[] EncodeCompact(int width, int height, ReadOnlySpan<byte> rgba) => ToBytes(width, height, rgba, compact: true);
 
     public static void Encode(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-        header[8] = 8; // bit depth
-        header[9] = 6; // RGBA
-        header[10] = header[11] = header[12] = 0;
-        WriteChunk(output, "IHDR"u8, header);
-
         using var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
         {
@@ -65,17 +55,7 @@ public static class PngEncoder
                 z.Write(row);
             }
         }
-        WriteChunk(output, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
-        WriteChunk(output, "IEND"u8, []);
-    }
-
-    /// <summary>The compact PNG of the picture, as bytes.</summary>
-    public static byte[] EncodeCompact(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer smaller than width × height × 4.");
-        using var output = new MemoryStream();
-        EncodeCompact(output, width, height, rgba);
-        return output.ToArray();
+        WriteFile(output, width, height, ColourRgba, compressed);
     }
 
     public static void EncodeCompact(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
@@ -83,15 +63,6 @@ public static class PngEncoder
         var opaque = true;
         for (var i = 3; i < width * height * 4 && opaque; i += 4) opaque = rgba[i] == 255;
         var channels = opaque ? 3 : 4;
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-        header[8] = 8;
-        header[9] = (byte)(opaque ? 2 : 6); // RGB or RGBA
-        header[10] = header[11] = header[12] = 0;
-        WriteChunk(output, "IHDR"u8, header);
-
         var stride = width * channels;
         var current = new byte[stride];
         var previous = new byte[stride];
@@ -105,34 +76,37 @@ public static class PngEncoder
                 for (var x = 0; x < width; x++)
                 for (var c = 0; c < channels; c++)
                     current[x * channels + c] = rgba[(y * width + x) * 4 + c];
-                var best = 0;
-                var bestSum = long.MaxValue;
-                for (var f = 0; f < 5; f++)
-                {
-                    var row = candidates[f];
-                    row[0] = (byte)f;
-                    long sum = 0;
-                    for (var i = 0; i < stride; i++)
-                    {
-                        int a = i >= channels ? current[i - channels] : 0, b = previous[i], ul = i >= channels ? previous[i - channels] : 0;
-                        var predicted = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => Paeth(a, b, ul) };
-                        var value = (byte)(current[i] - predicted);
-                        row[i + 1] = value;
-                        int signed = (sbyte)value;
-                        sum += signed < 0 ? -signed : signed;
-                    }
-                    if (sum < bestSum)
-                    {
-                        bestSum = sum;
-                        best = f;
-                    }
-                }
-                z.Write(candidates[best]);
+                z.Write(candidates[FilterRow(current, previous, channels, candidates)]);
                 (previous, current) = (current, previous);
             }
         }
-        WriteChunk(output, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
-        WriteChunk(output, "IEND"u8, []);
+        WriteFile(output, width, height, opaque ? ColourRgb : ColourRgba, compressed);
+    }
+
+    /// <summary>Fills each candidate with the row under one of the five filters; the one whose bytes, read as signed, sum smallest.</summary>
+    private static int FilterRow(byte[] current, byte[] previous, int channels, byte[][] candidates)
+    {
+        var best = 0;
+        var bestSum = long.MaxValue;
+        for (var f = 0; f < candidates.Length; f++)
+        {
+            var row = candidates[f];
+            row[0] = (byte)f;
+            long sum = 0;
+            for (var i = 0; i < current.Length; i++)
+            {
+                int a = i >= channels ? current[i - channels] : 0, b = previous[i], ul = i >= channels ? previous[i - channels] : 0;
+                var predicted = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => Paeth(a, b, ul) };
+                var value = (byte)(current[i] - predicted);
+                row[i + 1] = value;
+                int signed = (sbyte)value;
+                sum += signed < 0 ? -signed : signed;
+            }
+            if (sum >= bestSum) continue;
+            bestSum = sum;
+            best = f;
+        }
+        return best;
     }
 
     private static int Paeth(int a, int b, int c)
@@ -140,6 +114,35 @@ public static class PngEncoder
         var p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static byte[] ToBytes(int width, int height, ReadOnlySpan<byte> rgba, bool compact)
+    {
+        CheckSize(width, height, rgba);
+        using var output = new MemoryStream();
+        if (compact) EncodeCompact(output, width, height, rgba);
+        else Encode(output, width, height, rgba);
+        return output.ToArray();
+    }
+
+    private static void CheckSize(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer smaller than width × height × 4.");
+    }
+
+    /// <summary>The signature, the header of an 8-bit picture of <paramref name="colourType"/>, the packed rows and the end.</summary>
+    private static void WriteFile(Stream output, int width, int height, byte colourType, MemoryStream compressed)
+    {
+        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bit depth
+        header[9] = colourType;
+        header[10] = header[11] = header[12] = 0;
+        WriteChunk(output, "IHDR"u8, header);
+        WriteChunk(output, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
+        WriteChunk(output, "IEND"u8, []);
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
