@@ -13,8 +13,8 @@ namespace Skyward.Desktop.Pictures;
 
 /// <summary>
 /// <c>--mission-pictures DIR</c>: flies into the flight scene once per mission of the catalogue (or only
-/// <c>--mission N</c>), lets it settle, takes a picture of the mission's area from a camera of its own (the
-/// spawn and the first landmarks, see <see cref="MissionViewpoint"/>) with every screen overlay hidden, and
+/// <c>--mission N</c>), lets it settle, takes a picture of the mission's area from a camera of its own (its
+/// first landmarks, see <see cref="MissionViewpoint"/>; the island lies round the world's origin) with every screen overlay hidden, and
 /// writes it as DIR/MissionNN.png, drawn at twice the size and scaled down for smooth edges. Runs on a data
 /// folder of its own, so the player's progress is never touched.
 /// </summary>
@@ -110,7 +110,7 @@ public static class MissionPictureMaker
             return false;
         }
         var view = MissionViewpoint.Frame(mission._spawnPoint.Position, mission._spawnPoint.Forward, MissionViewpoint.Landmarks(mission),
-            (float)Width / Height, GroundAt);
+            (float)Width / Height, GroundAt, middle: Vector3.Zero);
         Aim(view);
         // two frames: the overlays hidden and the picture camera in place for the whole of the last one
         engine.Tick(step);

@@ -6,15 +6,18 @@ namespace Skyward.Game.Missions;
 public readonly record struct MissionView(Vector3 Position, Vector3 Target);
 
 /// <summary>
-/// Frames a mission for its picture: its first landmarks (checkpoints, landing zones, fires and drop zones, in
-/// the order the mission lists them), and the spawn point too when it is near them, seen from the spawn's side
+/// Frames a mission for its picture: its first landmark (checkpoints, landing zones, fires and drop zones, in
+/// the order the mission lists them) with those of the next few near it, and the spawn point too when it is near, seen from the spawn's side
 /// and from above, close enough that they show and far enough that every one of them is in the picture. The
 /// camera looks down steeply enough that the horizon stays out of the picture.
 /// </summary>
 public static class MissionViewpoint
 {
-    /// <summary>How many of the mission's first landmarks the picture shows.</summary>
-    public const int LandmarksShown = 2;
+    /// <summary>How many of the mission's first landmarks the picture shows at the most.</summary>
+    public const int LandmarksShown = 3;
+
+    /// <summary>A landmark after the first is framed only when it lies this near the first, in metres (a long course is shown by its start).</summary>
+    public const float NearFirst = 900f;
 
     /// <summary>The spawn point is framed too when it lies at most this far from the landmarks' centre, in metres.</summary>
     public const float SpawnShownWithin = 700f;
@@ -24,6 +27,9 @@ public static class MissionViewpoint
 
     /// <summary>Part of the half-picture the framed points may use (the rest is margin).</summary>
     public const float Margin = 0.8f;
+
+    /// <summary>Landmarks farther than this from the middle of the world are seen looking towards it, in metres.</summary>
+    public const float FarOut = 1000f;
 
     /// <summary>The least height of the camera above the ground below it, in metres.</summary>
     public const float Clearance = 60f;
@@ -46,22 +52,24 @@ public static class MissionViewpoint
     /// <summary>
     /// The view of <paramref name="spawn"/> (facing <paramref name="spawnForward"/>) and the first
     /// <see cref="LandmarksShown"/> of <paramref name="landmarks"/> for a picture of width/height
-    /// <paramref name="aspect"/>; <paramref name="groundAt"/> gives the ground's height under a point, if known.
+    /// <paramref name="aspect"/>; <paramref name="groundAt"/> gives the ground's height under a point, if known;
+    /// <paramref name="middle"/> is the middle of the world, if it has one.
     /// </summary>
     public static MissionView Frame(Vector3 spawn, Vector3 spawnForward, IReadOnlyList<Vector3> landmarks, float aspect,
-        Func<Vector3, float?>? groundAt = null)
+        Func<Vector3, float?>? groundAt = null, Vector3? middle = null)
     {
-        var shown = landmarks.Take(LandmarksShown).ToList();
+        var shown = Shown(landmarks);
         var forward = Horizontal(spawnForward, Vector3.UnitZ);
         if (shown.Count == 0) shown.Add(spawn + forward * 400f);
         var centre = Centroid(shown);
         var points = new List<Vector3>(shown);
         if (Vector3.Distance(spawn, centre) <= SpawnShownWithin) points.Add(spawn);
         var target = Centroid(points);
-        // seen from the side the spawn is on: looking the way the mission goes
+        // looking the way the mission goes, or inwards from far out
         var along = Horizontal(centre - spawn, forward);
+        if (middle is { } m && Vector3.Distance(target with { Y = 0 }, m with { Y = 0 }) > FarOut) along = Horizontal(m - target, along);
         var radius = points.Max(p => Vector3.Distance(p, target));
-        var distance = MathF.Max(radius * 1.3f, 180f) + 150f;
+        var distance = MathF.Max(radius * 1.3f, 400f) + 150f;
         var position = Place(target, along, distance, groundAt);
         for (var i = 0; i < 40 && !Contains(position, target, points, aspect); i++)
         {
@@ -69,6 +77,15 @@ public static class MissionViewpoint
             position = Place(target, along, distance, groundAt);
         }
         return new MissionView(position, target);
+    }
+
+    /// <summary>The landmarks a picture frames: the first, and those of the next few that lie near it.</summary>
+    public static List<Vector3> Shown(IReadOnlyList<Vector3> landmarks)
+    {
+        var shown = new List<Vector3>();
+        for (var i = 0; i < landmarks.Count && i < LandmarksShown; i++)
+            if (i == 0 || Vector3.Distance(landmarks[i], landmarks[0]) <= NearFirst) shown.Add(landmarks[i]);
+        return shown;
     }
 
     /// <summary>Whether every point lies inside the margin of a picture taken from <paramref name="position"/> looking at <paramref name="target"/>.</summary>

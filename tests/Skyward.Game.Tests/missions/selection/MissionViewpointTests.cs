@@ -27,7 +27,7 @@ public sealed class MissionViewpointTests
     public void The_first_landmarks_and_a_near_spawn_are_all_in_the_picture_seen_from_the_spawns_side_and_from_above(Vector3 spawn, Vector3 forward, Vector3[] landmarks)
     {
         var view = MissionViewpoint.Frame(spawn, forward, landmarks, Aspect);
-        var shown = landmarks.Take(MissionViewpoint.LandmarksShown).ToList();
+        var shown = landmarks.Take(MissionViewpoint.LandmarksShown).Where(l => Vector3.Distance(l, landmarks[0]) <= MissionViewpoint.NearFirst).ToList();
         if (shown.Count == 0) shown.Add(spawn + Horizontal(forward.Y == 0 ? forward : Vector3.UnitZ) * 400f);
         var centre = shown.Aggregate(Vector3.Zero, (a, b) => a + b) / shown.Count;
         var framed = new List<Vector3>(shown);
@@ -42,13 +42,35 @@ public sealed class MissionViewpointTests
         Assert.True(Vector3.Dot(Horizontal(look), along) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(0f, 2500f)]
+    [InlineData(-1800f, -900f)]
+    public void Landmarks_far_out_from_the_middle_are_seen_looking_towards_it_and_near_ones_the_way_the_mission_goes(float x, float z)
+    {
+        Vector3 spawn = new(0, 8, 0), far = new(x, 40, z), near = new(300, 40, 400);
+        var outward = MissionViewpoint.Frame(spawn, Vector3.UnitZ, [far], Aspect, middle: Vector3.Zero);
+        Assert.True(Vector3.Dot(Horizontal(outward.Target - outward.Position), Horizontal(-far)) > 0.999f);
+        Assert.True(MissionViewpoint.Contains(outward.Position, outward.Target, [far], Aspect));
+        var inside = MissionViewpoint.Frame(spawn, Vector3.UnitZ, [near], Aspect, middle: Vector3.Zero);
+        Assert.True(Vector3.Dot(Horizontal(inside.Target - inside.Position), Horizontal(near - spawn)) > 0.999f);
+    }
+
+    [Fact]
+    public void A_long_course_is_shown_by_its_start_and_landmarks_near_the_first_join_it()
+    {
+        Vector3 first = new(0, 150, 400), near = new(600, 150, 900), far = new(-2500, 150, 3000), third = new(300, 100, 0);
+        Assert.Equal([first, near, third], MissionViewpoint.Shown([first, near, third, far]));
+        Assert.Equal([first, third], MissionViewpoint.Shown([first, far, third, near]));
+        Assert.Empty(MissionViewpoint.Shown([]));
+    }
+
     [Fact]
     public void A_far_spawn_is_left_out_so_the_landmarks_are_seen_from_close_and_the_camera_keeps_above_the_ground()
     {
         Vector3 spawn = new(0, 8, -3000), fire = new(0, 30, 1000);
         var view = MissionViewpoint.Frame(spawn, Vector3.UnitZ, [fire], Aspect);
         Assert.Equal(fire, view.Target);
-        Assert.True(Vector3.Distance(view.Position, fire) < 400f, $"{Vector3.Distance(view.Position, fire)} m away");
+        Assert.True(Vector3.Distance(view.Position, fire) < 700f, $"{Vector3.Distance(view.Position, fire)} m away");
         Assert.False(MissionViewpoint.Contains(view.Position, view.Target, [spawn], Aspect));
 
         var onHill = MissionViewpoint.Frame(spawn, Vector3.UnitZ, [fire], Aspect, groundAt: _ => 900f);
