@@ -91,7 +91,8 @@ internal sealed class HelicopterPilot
         // clear of what stands ahead; over the last metres to a hover point or a star, which may sit low between
         // trees or houses, clear of what stands right on the line only
         var close = task.Kind is TaskKind.Hover or TaskKind.Pass && distance < 40f;
-        altitude = MathF.Max(altitude, _s.HighestAhead(_s.Track, MathF.Min(distance, 150f), radius: close ? 8f : 30f) + (close ? 4f : 12f));
+        var lookAhead = MathF.Min(distance, Math.Clamp(_s.GroundSpeed * 8f, 150f, 320f));
+        altitude = MathF.Max(altitude, _s.HighestAhead(_s.Track, lookAhead, radius: close ? 8f : 30f) + (close ? 4f : 12f));
         // never low enough over water for the skids or the tail to touch it
         altitude = MathF.Max(altitude, MathF.Max(_s.WaterAt(_s.Position.X, _s.Position.Z), _s.WaterAt(task.Point.X, task.Point.Z)) + WaterClearance);
         // slow enough to stop at a pad or a hover point; through passes and route points at a walking pace for small volumes
@@ -102,6 +103,9 @@ internal sealed class HelicopterPilot
             _ => task.HalfWidth < 10f ? 6f : 14f,
         };
         var speed = MathF.Min(_p.CruiseSpeed, MathF.Sqrt(through * through + 2f * Deceleration * MathF.Max(0f, distance - 3f)));
+        // the nose down to speed up sheds the lift a climb needs: well below the height wanted, go slower
+        var below = altitude - _s.Position.Y;
+        if (below > 10f) speed = MathF.Min(speed, MathF.Max(8f, 800f / below));
         if (distance > 40f) _heading = PilotState.HeadingOf(target.X - _s.Here.X, target.Y - _s.Here.Y);
         FlyVelocity(target, speed, altitude);
         if (task.Kind == TaskKind.Land && distance < 4f && _s.GroundSpeed < 1.5f)
@@ -158,7 +162,11 @@ internal sealed class HelicopterPilot
         var velocity = new Vector2(_s.Velocity.X, _s.Velocity.Z);
         var errorForward = Vector2.Dot(wanted - velocity, forward);
         var errorRight = Vector2.Dot(wanted - velocity, right);
-        var pitch = Math.Clamp(-errorForward * 1.6f, -22f, 14f);
+        // close to the ground or the water the nose goes down less: a steep tilt of the disc sheds lift the
+        // helicopter has no height to lose
+        var clearance = _s.Position.Y - MathF.Max(_s.GroundAt(_s.Position.X, _s.Position.Z), _s.WaterAt(_s.Position.X, _s.Position.Z));
+        var noseDown = 8f + 14f * Math.Clamp((clearance - 8f) / 20f, 0f, 1f);
+        var pitch = Math.Clamp(-errorForward * 1.6f, -noseDown, 14f);
         var roll = Math.Clamp(errorRight * 1.6f, -18f, 18f);
         HoldAttitude(pitch, roll);
         if (!float.IsNaN(altitude))

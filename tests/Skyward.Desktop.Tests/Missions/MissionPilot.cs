@@ -192,12 +192,14 @@ internal sealed class MissionPilot
             }
             if (i < _tasks.Count) previous = _tasks[i].Point;
         }
+        if (Plan.StarBefore is { } before && _tasks.FindIndex(t => t.Index == before) is >= 0 and var planned)
+            best = planned;
         // a star on the line into a gate or a drop run is flown along that line, as part of the same run
         var next = best < _tasks.Count ? _tasks[best] : null;
         var from = best > 0 ? _tasks[best - 1].Point : _state.Position;
         var runHeading = next == null ? null : next.Kind == TaskKind.Gate ? next.Heading
             : next.Kind is TaskKind.Water or TaskKind.Crate
-                ? Plan.RunHeading.TryGetValue(next.Index, out var planned) ? planned : PilotState.HeadingOf(next.Point.X - from.X, next.Point.Z - from.Z)
+                ? Plan.RunHeading.TryGetValue(next.Index, out var plannedHeading) ? plannedHeading : PilotState.HeadingOf(next.Point.X - from.X, next.Point.Z - from.Z)
                 : (float?)null;
         if (next != null && runHeading is { } h)
         {

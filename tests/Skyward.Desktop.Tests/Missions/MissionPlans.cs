@@ -33,12 +33,15 @@ internal static class MissionPlans
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
-        [42] = new() { Seconds = 180 },
-        [43] = new() { Seconds = 140 },
-        [44] = new() { Seconds = 185 },
-        [45] = new() { Seconds = 240 },
-        [46] = new() { Seconds = 250 },
-        [47] = new() { Seconds = 190 },
+        [42] = new() { Seconds = 185 },
+        [43] = new() { Seconds = 145 },
+        [44] = new() { Seconds = 195 },
+        [45] = new() { Seconds = 250 },
+        [46] = new() { Seconds = 270 },
+        [47] = new() { Seconds = 202 },
+        [48] = new() { Seconds = 217, StarBefore = 0 },
+        [49] = new() { Seconds = 335 },
+        [50] = new() { Seconds = 315 },
         // (end of helicopter (41-50))
     };
 

@@ -18,6 +18,9 @@ internal sealed record PilotPlan
     /// <summary>Whether to fly through the star on the way.</summary>
     public bool TakeStar { get; init; } = true;
 
+    /// <summary>The mission's task (by its index) to fly the star right before, after that task's route points; where it costs the least detour when null.</summary>
+    public int? StarBefore { get; init; }
+
     /// <summary>Route points flown before the task of that index (counted in the mission's own order).</summary>
     public Dictionary<int, Vector3[]> ViaBefore { get; init; } = new();
 
