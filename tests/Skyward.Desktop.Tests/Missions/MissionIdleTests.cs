@@ -19,7 +19,7 @@ public sealed class MissionIdleTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    public static TheoryData<int> Missions() => new(31);
+    public static TheoryData<int> Missions() => new(31, 32);
 
     [Theory]
     [MemberData(nameof(Missions))]

@@ -30,6 +30,7 @@ internal static class MissionPlans
         // (end of cargo plane (21-30))
         // jet (31-40)
         [31] = new() { Seconds = 90 },
+        [32] = new() { Seconds = 160 },
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
