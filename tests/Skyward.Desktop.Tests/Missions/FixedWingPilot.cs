@@ -507,7 +507,7 @@ internal sealed class FixedWingPilot
             _throttleTrim = _p.FullThrottle * 0.8f;
             return;
         }
-        HoldClimb(Math.Clamp(error * 0.2f, -_p.MaxClimb * 1.5f, _p.MaxClimb), -15f, 18f);
+        HoldClimb(Math.Clamp(error * _p.AltitudeGain, -_p.MaxClimb * 1.5f, _p.MaxClimb), -15f, 18f);
         HoldSpeedWithThrottle(speed);
     }
 

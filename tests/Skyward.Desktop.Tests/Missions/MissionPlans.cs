@@ -16,6 +16,7 @@ internal static class MissionPlans
         [10] = new() { Seconds = 480 },
         // water bomber (11-20)
         [11] = new() { Seconds = 330 },
+        [12] = new() { Seconds = 170 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
         [22] = new() { Seconds = 300 },
