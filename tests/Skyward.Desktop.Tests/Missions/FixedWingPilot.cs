@@ -533,9 +533,10 @@ internal sealed class FixedWingPilot
 
     private void TryDropWater(double time, PilotTask task, Vector2 target, float heading)
     {
-        var (along, cross) = AlongCross(target, heading);
         if (!_onLine) return;
-        // the water falls straight down from under the aircraft
+        // the water falls straight down from under the aircraft: let go abeam the fire along the way the aircraft
+        // goes (not the line, which it may still be turning onto), close enough across for the drop to fall in
+        var (along, cross) = AlongCross(target, _s.Track);
         if (along >= -4f && along < 10f && MathF.Abs(cross) < task.HalfWidth + 2f)
             _mission.Release(time, task);
     }

@@ -17,6 +17,7 @@ internal static class MissionPlans
         // water bomber (11-20)
         [11] = new() { Seconds = 330 },
         [12] = new() { Seconds = 170 },
+        [13] = new() { Seconds = 160 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
         [22] = new() { Seconds = 300 },
