@@ -19,7 +19,14 @@ public sealed class MissionIdleTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    public static TheoryData<int> Missions() => new(31, 32);
+    public static TheoryData<int> Missions()
+    {
+        var data = new TheoryData<int>(31, 32);
+        // water bomber (11-20): every one with a committed timeline
+        foreach (var m in MissionSolutionTests.Solved())
+            if (m is >= 11 and <= 20) data.Add(m);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Missions))]
