@@ -223,7 +223,9 @@ public sealed class HomeTests : IDisposable
         var list = _w.Panels.ShowPanel<LevelPanel>()!;
         _w.Frames(30);
         Assert.Equal("Water bomber missions", list.title!.Content);
-        Assert.Equal("Mission 12", list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
+        // the second level of the block is mission 12: its catalogue title, whether the catalogue has it or the world made it
+        var second = GameManager.Find()!.Catalogue!._missionInfos.First(m => m != null && m._id == 12)!;
+        Assert.Equal(second._title.Current, list.levelButtons[1]!.FindChild("Title")!.GetComponent<Text>()!.Content);
         Assert.Equal([true, true, true, false], Enumerable.Range(1, 4).Select(l => Open(list, l)));
         _w.Click(list.levelButtons[2]!);
         Assert.Equal(13, GameManager.CurrentMission);
