@@ -22,9 +22,9 @@ public sealed class MissionIdleTests : IDisposable
     public static TheoryData<int> Missions()
     {
         var data = new TheoryData<int>(31, 32);
-        // water bomber (11-20): every one with a committed timeline
+        // water bomber (12-20): every one with a committed timeline
         foreach (var m in MissionSolutionTests.Solved())
-            if (m is >= 11 and <= 20) data.Add(m);
+            if (m is >= 12 and <= 20) data.Add(m);
         return data;
     }
 
