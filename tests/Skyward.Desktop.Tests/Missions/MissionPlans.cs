@@ -26,8 +26,8 @@ internal static class MissionPlans
         [25] = new() { Seconds = 265, RunHeading = new() { [0] = 140f } },
         [26] = new() { Seconds = 150 },
         [27] = new() { Seconds = 225, RunHeading = new() { [0] = 180f } },
-        [28] = new() { Seconds = 630, RunHeading = new() { [0] = 0f } },
-        [29] = new() { Seconds = 570, RunHeading = new() { [0] = 95f } },
+        [28] = new() { Seconds = 450, RunHeading = new() { [0] = 0f } },
+        [29] = new() { Seconds = 275 },
         [30] = new() { Seconds = 810 },
         // (end of cargo plane (21-30))
         // jet (31-40)
