@@ -65,10 +65,12 @@ public sealed class WindowedProcessTests
             var result = Run(null, "--scene", "Demo", "--seconds", "1.5", "--report", timed);
             Assert.True(result.ExitCode == 0, result.Error);
             var report = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(timed))!;
-            // the last frame is cut to end on the second; a frame longer than a third of a second simulates less
+            // the last frame is cut to end on the second; a frame longer than a third of a second simulates
+            // less, so a loaded machine may simulate less than 1.5 s, but never more, in whole fixed steps
             var steps = (int)report["fixedSteps"]!;
-            Assert.InRange(steps, 40, 75);
-            Assert.True((double)report["simulatedSeconds"]! <= 1.5 + 1e-6);
+            var simulated = (double)report["simulatedSeconds"]!;
+            Assert.InRange(simulated, 0.3, 1.5 + 1e-6);
+            Assert.InRange(steps, (int)Math.Floor(simulated / 0.02) - 1, (int)Math.Ceiling(simulated / 0.02) + 1);
 
             var png = Path.Combine(folder.FullName, "late.png");
             var shotReport = Path.Combine(folder.FullName, "shot.json");
