@@ -549,7 +549,7 @@ internal sealed class FixedWingPilot
         var right = new Vector2(dir.Y, -dir.X);
         var along = Vector2.Dot(impact - target, dir);
         var cross = Vector2.Dot(impact - target, right);
-        if (along >= -6f && along < 12f && MathF.Abs(cross) < task.HalfWidth - 8f && MathF.Abs(_s.Roll) < 12f)
+        if (along >= -6f && along < 12f && MathF.Abs(cross) < task.HalfWidth - 4f && MathF.Abs(_s.Roll) < 30f)
             _mission.Release(time, task);
     }
 

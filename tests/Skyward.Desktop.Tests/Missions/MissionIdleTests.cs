@@ -25,6 +25,9 @@ public sealed class MissionIdleTests : IDisposable
         // water bomber (12-20): every one with a committed timeline
         foreach (var m in MissionSolutionTests.Solved())
             if (m is >= 12 and <= 20) data.Add(m);
+        // cargo plane (22-30): every one with a committed timeline
+        foreach (var m in MissionSolutionTests.Solved())
+            if (m is >= 22 and <= 30) data.Add(m);
         return data;
     }
 

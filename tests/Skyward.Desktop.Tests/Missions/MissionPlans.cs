@@ -29,7 +29,7 @@ internal static class MissionPlans
         [27] = new() { Seconds = 225, RunHeading = new() { [0] = 180f } },
         [28] = new() { Seconds = 450, RunHeading = new() { [0] = 0f } },
         [29] = new() { Seconds = 275 },
-        [30] = new() { Seconds = 810 },
+        [30] = new() { Seconds = 555 },
         // (end of cargo plane (21-30))
         // jet (31-40)
         [31] = new() { Seconds = 90 },
