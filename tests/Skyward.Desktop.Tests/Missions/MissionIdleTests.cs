@@ -21,13 +21,16 @@ public sealed class MissionIdleTests : IDisposable
 
     public static TheoryData<int> Missions()
     {
-        var data = new TheoryData<int>(31, 32);
+        var data = new TheoryData<int>();
         // water bomber (12-20): every one with a committed timeline
         foreach (var m in MissionSolutionTests.Solved())
             if (m is >= 12 and <= 20) data.Add(m);
         // cargo plane (22-30): every one with a committed timeline
         foreach (var m in MissionSolutionTests.Solved())
             if (m is >= 22 and <= 30) data.Add(m);
+        // jet (31-40): every one with a committed timeline
+        foreach (var m in MissionSolutionTests.Solved())
+            if (m is >= 31 and <= 40) data.Add(m);
         return data;
     }
 

@@ -34,6 +34,7 @@ internal static class MissionPlans
         // jet (31-40)
         [31] = new() { Seconds = 90 },
         [32] = new() { Seconds = 160 },
+        [33] = new() { Seconds = 120 },
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
