@@ -383,10 +383,16 @@ internal sealed class FixedWingPilot
         // eta > 0: the point is to the left of the flight path (counter-clockwise seen from above with x east, z north)
         var accel = 2f * speed * speed * MathF.Sin(eta) / l1;
         var bank = -MathF.Atan(accel / 9.81f) * Mathf.Rad2Deg;
-        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank, -_p.MaxBank, _p.MaxBank), 25f * PilotState.Dt);
+        // a plane that holds some bank flying straight (rudder against the propellers' swirl) sits beside the line:
+        // the bank it takes builds up from the offset while it flies close to and along the line
+        if (_p.LineIntegral > 0f && MathF.Abs(cross) < 40f && MathF.Abs(Mathf.DeltaAngle(_s.Track, heading)) < 5f)
+            _lineBias = Math.Clamp(_lineBias - cross * _p.LineIntegral * PilotState.Dt, -10f, 10f);
+        _bankCommand = Mathf.MoveTowards(_bankCommand, Math.Clamp(bank + _lineBias, -_p.MaxBank, _p.MaxBank), 25f * PilotState.Dt);
         HoldRoll(_bankCommand);
         Coordinate();
     }
+
+    private float _lineBias;
 
     /// <summary>
     /// Gets onto the line through <paramref name="target"/> along <paramref name="heading"/> at least

@@ -20,6 +20,7 @@ internal static class MissionPlans
         [13] = new() { Seconds = 160 },
         [14] = new() { Seconds = 130 },
         [15] = new() { Seconds = 130 },
+        [16] = new() { Seconds = 140 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
         [22] = new() { Seconds = 300 },
