@@ -21,6 +21,7 @@ internal static class MissionPlans
         [14] = new() { Seconds = 130 },
         [15] = new() { Seconds = 130 },
         [16] = new() { Seconds = 140 },
+        [17] = new() { Seconds = 120 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
         [22] = new() { Seconds = 300 },
