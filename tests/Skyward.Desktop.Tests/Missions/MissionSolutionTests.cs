@@ -43,6 +43,9 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
         return (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
     }
 
+    /// <summary>Starts of a mission's clock this close after its first are one crossing of the gate, in seconds.</summary>
+    private const double RestartWindow = 10;
+
     /// <summary>Whether mission <paramref name="mission"/>'s template runs a clock from a start gate.</summary>
     private static bool HasClock(int mission)
     {
@@ -62,6 +65,7 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
             m => results[m] = Replay(m, _dir));
         var lost = new List<string>();
         var unclocked = new List<int>();
+        var restarted = new List<string>();
         foreach (var m in missions)
         {
             var section = results[m]["mission"]!;
@@ -71,10 +75,15 @@ public sealed class MissionSolutionTests(ITestOutputHelper output) : IDisposable
             if ((string?)section["result"] != "won") lost.Add($"{m}: {section["result"]}");
             // a timed mission is won against its clock: a winning flight that never crossed the start gate
             // flew the whole mission without one
-            if (HasClock(m) && section["events"]!.AsArray().All(e => (string?)e!["event"] != "timer started"))
-                unclocked.Add(m);
+            var starts = section["events"]!.AsArray().Where(e => (string?)e!["event"] == "timer started")
+                .Select(e => (double)e!["t"]!).ToArray();
+            if (HasClock(m) && starts.Length == 0) unclocked.Add(m);
+            // the clock starts once: a route that comes back through its start gate would be given its time
+            // afresh (parts of the aircraft entering one after another, or skimming the gate, within seconds)
+            if (starts.Length > 0 && starts[^1] - starts[0] > RestartWindow) restarted.Add($"{m}: {string.Join(", ", starts)} s");
         }
         Assert.Empty(lost);
         Assert.Empty(unclocked);
+        Assert.Empty(restarted);
     }
 }
