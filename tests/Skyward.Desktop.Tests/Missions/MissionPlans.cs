@@ -22,6 +22,7 @@ internal static class MissionPlans
         [15] = new() { Seconds = 130 },
         [16] = new() { Seconds = 140 },
         [17] = new() { Seconds = 120 },
+        [18] = new() { Seconds = 145 },
         [20] = new() { Seconds = 125 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
