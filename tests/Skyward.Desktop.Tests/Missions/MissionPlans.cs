@@ -23,6 +23,7 @@ internal static class MissionPlans
         [16] = new() { Seconds = 140 },
         [17] = new() { Seconds = 120 },
         [18] = new() { Seconds = 145 },
+        [19] = new() { Seconds = 125 },
         [20] = new() { Seconds = 125 },
         // cargo plane (21-30)
         [21] = new() { Seconds = 330 },
