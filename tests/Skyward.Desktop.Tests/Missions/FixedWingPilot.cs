@@ -543,7 +543,8 @@ internal sealed class FixedWingPilot
         // the water falls straight down from under the aircraft: let go abeam the fire along the way the aircraft
         // goes (not the line, which it may still be turning onto), close enough across for the drop to fall in
         var (along, cross) = AlongCross(target, _s.Track);
-        if (along >= -4f && along < 10f && MathF.Abs(cross) < task.HalfWidth + 2f)
+        // the drop (a 5 m ball) counts once any of it is inside the fire's volume: up to its half width and 4 m more
+        if (along >= -4f && along < 10f && MathF.Abs(cross) < task.HalfWidth + 4f)
             _mission.Release(time, task);
     }
 
