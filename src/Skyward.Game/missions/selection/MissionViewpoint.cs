@@ -8,8 +8,8 @@ public readonly record struct MissionView(Vector3 Position, Vector3 Target);
 /// <summary>
 /// Frames a mission for its picture: its first landmark (checkpoints, landing zones, fires and drop zones, in
 /// the order the mission lists them) with those of the next few near it, and the spawn point too when it is near, seen from the spawn's side
-/// and from above, close enough that they show and far enough that every one of them is in the picture. The
-/// camera looks down steeply enough that the horizon stays out of the picture.
+/// and from above, close enough that they show large and far enough that every one of them is in the picture.
+/// The camera looks down at 18 degrees, so a band of sky and the island's distance top the picture.
 /// </summary>
 public static class MissionViewpoint
 {
@@ -34,7 +34,7 @@ public static class MissionViewpoint
     /// <summary>The least height of the camera above the ground below it, in metres.</summary>
     public const float Clearance = 60f;
 
-    private const float Elevation = 45f * MathF.PI / 180f;
+    private const float Elevation = 18f * MathF.PI / 180f;
 
     /// <summary>The positions of the mission's landmarks in the order it lists them (its sea and lake crash volume is none).</summary>
     public static List<Vector3> Landmarks(Mission mission)
@@ -69,7 +69,7 @@ public static class MissionViewpoint
         var along = Horizontal(centre - spawn, forward);
         if (middle is { } m && Vector3.Distance(target with { Y = 0 }, m with { Y = 0 }) > FarOut) along = Horizontal(m - target, along);
         var radius = points.Max(p => Vector3.Distance(p, target));
-        var distance = MathF.Max(radius * 1.3f, 400f) + 150f;
+        var distance = MathF.Max(radius * 1.3f, 170f) + 60f;
         var position = Place(target, along, distance, groundAt);
         for (var i = 0; i < 40 && !Contains(position, target, points, aspect); i++)
         {

@@ -34,9 +34,9 @@ public sealed class MissionViewpointTests
         if (Vector3.Distance(spawn, centre) <= MissionViewpoint.SpawnShownWithin) framed.Add(spawn);
         Assert.True(MissionViewpoint.Contains(view.Position, view.Target, framed, Aspect));
         Assert.All([view.Position.X, view.Position.Y, view.Position.Z], c => Assert.True(float.IsFinite(c)));
-        // looking down at 45 degrees: the horizon stays out of a picture 50 degrees high
+        // looking down at 18 degrees: a band of sky over the island tops a picture 50 degrees high
         var look = Vector3.Normalize(view.Target - view.Position);
-        Assert.InRange(MathF.Asin(-look.Y) * 180f / MathF.PI, 44.9f, 45.1f);
+        Assert.InRange(MathF.Asin(-look.Y) * 180f / MathF.PI, 17.9f, 18.1f);
         // from the spawn's side, the way the mission goes
         var along = Vector3.Distance(spawn with { Y = 0 }, centre with { Y = 0 }) > 0.01f ? Horizontal(centre - spawn) : Horizontal(forward.Y == 0 ? forward : Vector3.UnitZ);
         Assert.True(Vector3.Dot(Horizontal(look), along) > 0.999f);
