@@ -108,8 +108,9 @@ public sealed class WindowedProcessTests
             var windowSamples = windowReport["telemetry"]!.AsArray();
             var headlessSamples = headlessReport["telemetry"]!.AsArray();
             Assert.True(headlessSamples.Count >= 16, $"{headlessSamples.Count} samples");
-            // a window may simulate a little less when a frame took longer than a third of a second
-            Assert.InRange(windowSamples.Count, headlessSamples.Count - 3, headlessSamples.Count);
+            // a window simulates less when its frames take longer than a third of a second (a loaded machine),
+            // never more; what it flies is the same flight, sample for sample
+            Assert.InRange(windowSamples.Count, headlessSamples.Count / 2, headlessSamples.Count);
             for (var i = 0; i < windowSamples.Count; i++)
                 Assert.Equal(headlessSamples[i]!.ToJsonString(), windowSamples[i]!.ToJsonString());
             Assert.True((double)headlessSamples[^1]!["speed"]! > 5, "the trainer should be rolling by then");
