@@ -521,7 +521,7 @@ internal sealed class FixedWingPilot
     private float BankLimit(float maxBank)
     {
         if (_climbingOut && _s.WheelHeight < 25f) maxBank = MathF.Min(maxBank, 5f);
-        maxBank = MathF.Min(maxBank, 8f + MathF.Max(0f, _s.WheelHeight) * 0.5f);
+        maxBank = MathF.Min(maxBank, 8f + MathF.Max(0f, _s.WheelHeight) * _mission.Plan.LowBankPerMetre);
         if (_s.Speed < _p.RotateSpeed * 1.25f) maxBank = MathF.Min(maxBank, 10f);
         return maxBank;
     }

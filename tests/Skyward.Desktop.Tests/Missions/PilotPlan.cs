@@ -15,6 +15,12 @@ internal sealed record PilotPlan
     /// <summary>Speed between tasks; the plane's own cruise speed when null.</summary>
     public float? Speed { get; init; }
 
+    /// <summary>
+    /// Bank allowed near the ground: 8° plus this much per metre of height. A course of low rings strung along a
+    /// coast needs the steeper low-level turns a fast plane can fly there.
+    /// </summary>
+    public float LowBankPerMetre { get; init; } = 0.5f;
+
     /// <summary>Whether to fly through the star on the way.</summary>
     public bool TakeStar { get; init; } = true;
 
