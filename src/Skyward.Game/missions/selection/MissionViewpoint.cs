@@ -7,9 +7,11 @@ public readonly record struct MissionView(Vector3 Position, Vector3 Target);
 
 /// <summary>
 /// Frames a mission for its picture: its first landmark (checkpoints, landing zones, fires and drop zones, in
-/// the order the mission lists them) with those of the next few near it, and the spawn point too when it is near, seen from the spawn's side
-/// and from above, close enough that they show large and far enough that every one of them is in the picture.
-/// The camera looks down at 18 degrees, so a band of sky and the island's distance top the picture.
+/// the order the mission lists them) with those of the next few near it, and the spawn point too when it is
+/// near, seen from above, close enough that they show large and far enough that every one of them is in the
+/// picture. The camera looks the way the mission goes (from the spawn to the landmarks), or, for landmarks far
+/// out from the middle of the world, towards that middle, so that land and not the end of the world lies behind
+/// them; it looks down at 18 degrees, so a band of sky and the island's distance top the picture.
 /// </summary>
 public static class MissionViewpoint
 {
