@@ -41,6 +41,8 @@ internal static class MissionPlans
         [31] = new() { Seconds = 90 },
         [32] = new() { Seconds = 160 },
         [33] = new() { Seconds = 120 },
+        [34] = new() { Seconds = 130 },
+        [35] = new() { Seconds = 130 },
         [39] = new() { Seconds = 160, LowBankPerMetre = 1.5f },
         // (end of jet (31-40))
         // helicopter (41-50)

@@ -44,7 +44,7 @@ internal sealed record PlaneProfile(
     public static readonly PlaneProfile Trainer = new("trainer", 26f, 9f, 36f, 45f, 29f, 40f, 3.5f, 6.5f, 6f, DropSpeed: 40f, LookAhead: 4f);
     public static readonly PlaneProfile WaterBomber = new("water bomber", 36f, 7f, 55f, 62f, 45f, 25f, 6f, 4.5f, 8f, DropSpeed: 52f, LookAhead: 6f, RollRate: 20f, PitchGain: 1f, RollGain: 2f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.001f, ClimbLead: 0.3f, ClimbIntegral: 0.3f, AltitudeGain: 0.18f, LineIntegral: 0.04f);
     public static readonly PlaneProfile Cargo = new("cargo plane", 31f, 8f, 46f, 52f, 38f, 25f, 6f, 5f, 7f, DropSpeed: 48f, LookAhead: 4.5f, RollAngleGain: 0.03f);
-    public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 85f, 105f, 78f, 55f, 12f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 100f, LookAhead: 6f, RollRate: 40f, PitchGain: 1f, RollGain: 1f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.001f, ClimbLead: 0.2f, ClimbIntegral: 0.15f, LongClimb: float.PositiveInfinity, LookAheadShare: 1f, PursueGates: true);
+    public static readonly PlaneProfile Jet = new("jet", 75f, 9f, 85f, 105f, 78f, 55f, 12f, 3.5f, 8f, FullThrottle: 2f, DropSpeed: 100f, LookAhead: 6f, RollRate: 40f, PitchGain: 1f, RollGain: 1f, PitchDamping: 0.03f, PitchTrimRate: 0.02f, RollTrimRate: 0.001f, ClimbLead: 0.2f, ClimbIntegral: 0.15f, LongClimb: float.PositiveInfinity, LookAheadShare: 1f, PursueGates: true, RollAngleGain: 0.06f);
     public static readonly PlaneProfile Rotorcraft = new("helicopter", 0f, 0f, 0f, 40f, 0f, 25f, 5f, 0f, 0f, Helicopter: true);
 
     /// <summary>The profile of plane <paramref name="plane"/> of the fleet (0 trainer … 4 helicopter).</summary>
