@@ -7,9 +7,9 @@ using Skyward.Platform.Rendering;
 namespace Skyward.Game.Tests.Missions;
 
 /// <summary>
-/// The firefighting missions as shipped in the flight scene: the water counter starts full, there is water for
-/// every fire, the misses that lose a mission are the spare loads and one more, and every fire burns on the
-/// ground under it.
+/// The firefighting missions as shipped in the flight scene: a crash loses each, the water counter starts full,
+/// there is water for every fire, the misses that lose a mission are the spare loads and one more, and every fire
+/// burns on the ground under it.
 /// </summary>
 [Collection(Flight.FlightCollection.Name)]
 public sealed class FirefightContentTests : IDisposable
@@ -43,12 +43,13 @@ public sealed class FirefightContentTests : IDisposable
         mission.GetComponents<DropCargoCondition>().Where(c => c.Type == MissionCondition.ConditionType.WIN).SelectMany(c => c._triggers).ToList();
 
     [Fact]
-    public void Each_counter_starts_full_with_water_for_every_fire_and_loses_at_the_spare_loads_and_one_more()
+    public void Each_is_lost_by_a_crash_and_its_counter_starts_full_with_water_for_every_fire_and_loses_at_the_spare_loads_and_one_more()
     {
         var missions = Firefights();
         Assert.NotEmpty(missions);
         foreach (var (id, mission) in missions)
         {
+            Assert.True(mission.GetComponents<ConditionCrash>().Any(c => c.Type == MissionCondition.ConditionType.LOSE), $"mission {id} is not lost by a crash");
             var counter = mission.GetComponent<WaterIndicator>();
             Assert.True(counter != null, $"mission {id} has no water counter");
             Assert.True(counter._chargesLeft == counter._charges, $"mission {id} starts its counter at {counter.Text()}");
