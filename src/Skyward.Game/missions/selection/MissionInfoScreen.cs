@@ -108,7 +108,10 @@ public class MissionInfoScreen : Component, IMoneyEffect
         soundDelay += Platform.Time.Time.UnscaledDeltaTime;
         if (soundDelay <= CoinSoundInterval) return;
         if (audioSource != null) audioSource.PlayOneShot(cointSound, SoundSettings.EffectsVolume);
-        soundDelay = 0f;
+        // the time past the interval carries over, so the jingle keeps to one every tenth of a second whatever
+        // the frame rate (starting again from 0 would stretch each interval by a part of a frame: 8 a second at
+        // 60 frames); a frame longer than the interval still plays it once
+        soundDelay = MathF.Min(soundDelay - CoinSoundInterval, CoinSoundInterval);
     }
 
     private void StopCountUp()

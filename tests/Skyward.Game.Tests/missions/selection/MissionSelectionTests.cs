@@ -224,10 +224,10 @@ public sealed class MissionSelectionTests : IDisposable
 
     [Theory]
     // frames a second (exact binary frame times), coin sounds: one each time more than 0.1 s has gathered,
-    // the gathered time then starting again from 0 (64 a second: every 7th frame, 7/64 s)
+    // the time past 0.1 s carried over (64 a second: frames 7, 13, 20, 26, …), at most one a frame (8 a second)
     [InlineData(64, 9)]
     [InlineData(128, 9)]
-    [InlineData(32, 8)]
+    [InlineData(32, 9)]
     [InlineData(8, 8)]
     public void The_count_up_to_1000_runs_a_real_second_at_time_scale_0_with_a_coin_sound_each_tenth_of_a_second_gone(int fps, int sounds)
     {
