@@ -45,6 +45,7 @@ internal static class MissionPlans
         [35] = new() { Seconds = 130 },
         [36] = new() { Seconds = 130 },
         [37] = new() { Seconds = 240 },
+        [38] = new() { Seconds = 240 },
         [39] = new() { Seconds = 160, LowBankPerMetre = 1.5f },
         // (end of jet (31-40))
         // helicopter (41-50)
