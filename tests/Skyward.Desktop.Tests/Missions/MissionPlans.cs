@@ -47,6 +47,7 @@ internal static class MissionPlans
         [37] = new() { Seconds = 240 },
         [38] = new() { Seconds = 240 },
         [39] = new() { Seconds = 160, LowBankPerMetre = 1.5f },
+        [40] = new() { Seconds = 70, LowBankPerMetre = 1.5f },
         // (end of jet (31-40))
         // helicopter (41-50)
         [41] = new() { Seconds = 130 },
