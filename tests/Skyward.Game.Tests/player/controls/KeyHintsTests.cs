@@ -28,6 +28,10 @@ public sealed class KeyHintsTests : IDisposable
     [InlineData("{Pause} or {Escape}", Language.English, "P or Esc")]
     [InlineData("{Nothing} and {brakes} and {7} stay", Language.English, "{Nothing} and {brakes} and {7} stay")]
     [InlineData("no keys here", Language.Chinese, "no keys here")]
+    [InlineData("按住 {加大油门}", Language.Chinese, "按住 R / 上翻页")]
+    [InlineData("{放下襟翼}；{上档键} + {放下襟翼}", Language.Chinese, "V；Shift + V")]
+    [InlineData("{抬头}、{机轮刹车}", Language.Chinese, "S / ↓、B / 空格")]
+    [InlineData("{油门} 和 {抬头（拉杆）} 不变", Language.Chinese, "{油门} 和 {抬头（拉杆）} 不变")]
     public void Controls_in_braces_become_their_keys(string text, Language language, string shown) =>
         Assert.Equal(shown, KeyHints.Expand(text, language, Keys));
 
